@@ -1,0 +1,1 @@
+namespace Blastline.Engine.Raylib; public static class RaylibPlaceholder { }

@@ -1,0 +1,312 @@
+namespace Blastline.Engine;
+
+/// <summary>
+/// The runtime: owns the scene objects, runs the frame and calls the components. One engine is
+/// current per thread (the game has one; tests make their own).
+/// </summary>
+public sealed partial class GameEngine
+{
+    [ThreadStatic] static GameEngine? current;
+
+    /// <summary>The engine of this thread, if any.</summary>
+    public static GameEngine? Current => current;
+
+    internal static GameEngine Required => current ?? throw new InvalidOperationException("no engine is running on this thread");
+
+    internal readonly TimeState TimeState = new();
+    readonly List<SceneObject> roots = new();
+    readonly List<Component> components = new();
+    readonly List<Component> frameHooks = new();
+    readonly List<Component> lateHooks = new();
+    readonly List<Component> physicsHooks = new();
+    readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new();
+    readonly List<Routine> routines = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    readonly List<SceneObject> builtObjects = new();
+    internal readonly ObjectIndex ByName = new(byTag: false);
+    internal readonly ObjectIndex ByTag = new(byTag: true);
+    long sequence;
+    bool building;
+    int destroyedComponents;
+    int pendingLoad = -1;
+    SceneObject? templateRoot;
+
+    public GameEngine(SceneCatalog? catalog = null)
+    {
+        Catalog = catalog ?? new SceneCatalog();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Input = new InputState();
+        Settings = new SettingsStore();
+        MakeCurrent();
+    }
+
+    public SceneCatalog Catalog { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
+
+    public InputState Input { get; }
+
+    public SettingsStore Settings { get; set; }
+
+    /// <summary>What the engine asks of the machine it runs on (window, URLs, quitting).</summary>
+    public IPlatform Platform { get; set; } = new NullPlatform();
+
+    /// <summary>Where input comes from each frame: the window, a test, a script or a bot.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Screen size in pixels (the reference size when headless).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Objects at the top of the hierarchy, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every component attached to a live (not destroyed) object, in creation order.</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+
+    /// <summary>Set when a component asked the game to quit.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Extra work the host or a tool runs at the end of each frame (scripts, bots, benches).</summary>
+    public event Action? FrameEnded;
+
+    public void MakeCurrent() => current = this;
+
+    internal long NextSequence() => ++sequence;
+
+    // ---- the frame ---------------------------------------------------------------------
+
+    /// <summary>Runs one frame of the given real length in seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        MakeCurrent();
+        var time = TimeState;
+
+        // 1. time
+        if (!(realDelta > 0)) realDelta = 0;
+        float unscaled = MathF.Min(realDelta, GameTime.MaxDelta);
+        time.UnscaledDelta = unscaled;
+        time.Delta = unscaled * time.Scale;
+        time.UnscaledTime += unscaled;
+        time.Time += time.Delta;
+        time.FrameCount++;
+
+        // 2. input, then the UI reacts to it
+        Input.BeginFrame(InputSource, ScreenWidth, ScreenHeight);
+        Ui.ProcessInput();
+
+        // 3. first frames
+        RunStarts();
+
+        // 4. physics steps
+        time.PhysicsAccumulator += time.Delta;
+        int steps = 0;
+        while (time.PhysicsAccumulator >= GameTime.FixedDelta && steps < PhysicsWorld.MaxStepsPerFrame)
+        {
+            time.PhysicsAccumulator -= GameTime.FixedDelta;
+            steps++;
+            time.InPhysicsStep = true;
+            try
+            {
+                CallHooks(physicsHooks, HookSet.PhysicsStep);
+                Physics.Step(GameTime.FixedDelta);
+            }
+            finally
+            {
+                time.InPhysicsStep = false;
+            }
+        }
+        // A long stall drops the time it could not catch up on instead of spiralling.
+        if (steps == PhysicsWorld.MaxStepsPerFrame && time.PhysicsAccumulator >= GameTime.FixedDelta)
+            time.PhysicsAccumulator = 0;
+
+        // 5. frame
+        CallHooks(frameHooks, HookSet.Frame);
+
+        // 6. routines
+        ResumeRoutines();
+
+        // 7. late frame
+        CallHooks(lateHooks, HookSet.LateFrame);
+
+        // 8. end of frame
+        EndOfFrame();
+    }
+
+    void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            startBatch.Sort(StartOrder);
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                c.queuedStart = false;
+                if (c.started || c.destroyed) continue;
+                if (!c.live) continue; // queued again when it next becomes live
+                c.started = true;
+                try
+                {
+                    c.OnFirstFrame();
+                }
+                catch (Exception e)
+                {
+                    LogFailure(c, nameof(Component.OnFirstFrame), e);
+                }
+            }
+        }
+        startBatch.Clear();
+    }
+
+    static readonly Comparison<Component> StartOrder = (a, b) =>
+    {
+        int oa = HookInfo.For(a.GetType()).Order, ob = HookInfo.For(b.GetType()).Order;
+        return oa != ob ? oa.CompareTo(ob) : a.sequence.CompareTo(b.sequence);
+    };
+
+    void CallHooks(List<Component> list, HookSet hook)
+    {
+        // Components added while this runs join at the end; they are not started yet, so skip.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.live || !c.started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookSet.Frame: c.OnFrame(); break;
+                    case HookSet.LateFrame: c.OnLateFrame(); break;
+                    case HookSet.PhysicsStep: c.OnPhysicsStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                LogFailure(c, hook switch
+                {
+                    HookSet.Frame => nameof(Component.OnFrame),
+                    HookSet.LateFrame => nameof(Component.OnLateFrame),
+                    _ => nameof(Component.OnPhysicsStep),
+                }, e);
+            }
+        }
+    }
+
+    void ResumeRoutines()
+    {
+        var time = TimeState;
+        long frame = time.FrameCount;
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone) continue;
+            bool ready;
+            try
+            {
+                ready = r.Ready(time, frame);
+            }
+            catch (Exception e)
+            {
+                LogFailure(r.Owner, "routine wait", e);
+                r.End();
+                continue;
+            }
+            if (ready) r.Advance(time, frame);
+        }
+        // Drop finished routines in place, keeping start order.
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone) routines[w++] = r;
+        }
+        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
+    }
+
+    internal void StartRoutine(Routine routine)
+    {
+        var c = routine.Owner;
+        var own = c.routines ??= new List<Routine>(2);
+        if (own.Count >= 8) own.RemoveAll(static r => r.IsDone);
+        own.Add(routine);
+        routines.Add(routine);
+        // Runs to its first wait now; a routine started during step 6 is past that pass's end.
+        routine.Advance(TimeState, TimeState.FrameCount);
+    }
+
+    /// <summary>Number of routines waiting to resume (tests and benches look at it).</summary>
+    public int RoutineCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < routines.Count; i++) if (!routines[i].IsDone) n++;
+            return n;
+        }
+    }
+
+    void EndOfFrame()
+    {
+        var time = TimeState;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (obj.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (time.Time >= at)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+
+        // Destroying can queue more (OnDestroyed of one object destroying another).
+        for (int pass = 0; pass < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); pass++)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            destroyQueue.Clear();
+            for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+            componentDestroyQueue.Clear();
+        }
+        if (destroyedComponents > 0) CompactComponents();
+
+        if (pendingLoad >= 0)
+        {
+            int index = pendingLoad;
+            pendingLoad = -1;
+            LoadNow(index);
+        }
+
+        try
+        {
+            FrameEnded?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error("end of frame: " + e);
+        }
+
+        Settings.EndOfFrame();
+    }
+
+    /// <summary>Logs a failed callback with its class and object; the frame goes on.</summary>
+    internal static void LogFailure(Component c, string where, Exception e)
+    {
+        Log.Error(c.GetType().Name + " on " + c.Name + " failed in " + where + ": " + e);
+    }
+}
