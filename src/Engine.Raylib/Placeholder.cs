@@ -1,1 +1,0 @@
-namespace Blastline.Engine.Raylib; public static class RaylibPlaceholder { }

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Blastline.Engine.Raylib;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Blastline";
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; } = true;
+    /// <summary>Vsync off lets benches measure how fast frames can go.</summary>
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>Work the host does every frame beside drawing: sound, screen-space tools.</summary>
+public interface IFrameService : IDisposable
+{
+    void Update(GameEngine engine);
+}
+
+/// <summary>Opens the window and runs the engine in it until the player closes it or the game quits.</summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly GameEngine engine;
+    readonly RaylibPlatform platform = new();
+    readonly RaylibInput input = new();
+    bool open;
+
+    public RaylibHost(GameEngine engine, WindowOptions options)
+    {
+        this.engine = engine;
+        Options = options;
+    }
+
+    public WindowOptions Options { get; }
+
+    public TextureCache Textures { get; } = new();
+
+    /// <summary>Drawn in order every frame: world, UI, overlays.</summary>
+    public List<IDrawPass> Passes { get; } = new();
+
+    public List<IFrameService> Services { get; } = new();
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Background colour under everything.</summary>
+    public Color ClearColor { get; set; } = new(18, 20, 26, 255);
+
+    /// <summary>Milliseconds from the start of <see cref="Open"/> to the first drawn frame.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    readonly Stopwatch startClock = new();
+
+    public void Open()
+    {
+        startClock.Restart();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Msaa) RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        else RL.SetConfigFlags(flags);
+        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RL.IsWindowReady() && Options.Msaa)
+        {
+            // Some X servers (Xvfb among them) have no multisampled framebuffer config.
+            Log.Info("window: no multisampling here, opening without it");
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        }
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        open = true;
+        RL.SetWindowMinSize(640, 360);
+        RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
+        if (Options.Fullscreen) RL.ToggleBorderlessWindowed();
+        engine.Platform = platform;
+        engine.InputSource = input;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes or the game quits, or for maxFrames frames when
+    /// that is above 0. A screenshot path saves the last frame as PNG. Returns frames run.
+    /// </summary>
+    public int Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        if (!open) Open();
+        int frames = 0;
+        var clock = new Stopwatch();
+        var frameClock = Stopwatch.StartNew();
+        double lastFrameMs = 0;
+        while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
+        {
+            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
+            engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            float dt = frames == 0 ? 1f / 60f : RL.GetFrameTime();
+            engine.RunFrame(dt);
+            foreach (var s in Services) s.Update(engine);
+            double updateMs = clock.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+
+            clock.Restart();
+            RL.BeginDrawing();
+            RL.ClearBackground(ClearColor);
+            int w = engine.ScreenWidth, h = engine.ScreenHeight;
+            foreach (var pass in Passes) pass.Draw(engine, w, h);
+            bool last = maxFrames > 0 && frames + 1 >= maxFrames;
+            if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
+            RL.EndDrawing();
+            double drawMs = clock.Elapsed.TotalMilliseconds;
+
+            double now = frameClock.Elapsed.TotalMilliseconds;
+            if (frames == 0) FirstFrameMs = startClock.Elapsed.TotalMilliseconds;
+            Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated);
+            lastFrameMs = now;
+            frames++;
+            if (last) break;
+        }
+        return frames;
+    }
+
+    /// <summary>Saves what is drawn so far this frame as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // what is batched but not yet drawn belongs in the picture
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full)) Log.Error("screenshot: could not write " + full);
+            else Log.Info("screenshot: " + full);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in Services) s.Dispose();
+        Services.Clear();
+        if (open)
+        {
+            Textures.Dispose();
+            RL.CloseWindow();
+            open = false;
+        }
+    }
+}

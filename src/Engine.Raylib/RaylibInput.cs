@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Blastline.Engine.Raylib;
+
+/// <summary>Keyboard, mouse and the first gamepad, read from the window each frame.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
+
+    public void Poll(InputSnapshot next)
+    {
+        var keys = next.Keys;
+        for (int i = 0; i < KeyCodes.Length; i++)
+        {
+            int code = KeyCodes[i];
+            keys[code] = RL.IsKeyDown((KeyboardKey)code);
+        }
+        next.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        next.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        next.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        next.Pointer = RL.GetMousePosition();
+        next.PointerDelta = RL.GetMouseDelta();
+        next.Wheel = RL.GetMouseWheelMove();
+        next.WindowFocused = RL.IsWindowFocused();
+        next.WindowMinimized = RL.IsWindowMinimized();
+
+        // Picked up or let go as it is plugged in or out, without a restart.
+        next.PadConnected = RL.IsGamepadAvailable(0);
+        if (next.PadConnected)
+        {
+            for (int b = 1; b < InputSnapshot.PadButtonCount; b++)
+                next.PadButtons[b] = RL.IsGamepadButtonDown(0, (GamepadButton)b);
+            for (int a = 0; a < InputSnapshot.PadAxisCount; a++)
+                next.PadAxes[a] = RL.GetGamepadAxisMovement(0, (GamepadAxis)a);
+        }
+        else
+        {
+            Array.Clear(next.PadButtons);
+            Array.Clear(next.PadAxes);
+        }
+        _ = Vector2.Zero;
+    }
+}

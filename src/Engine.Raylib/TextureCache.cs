@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Blastline.Engine.Raylib;
+
+/// <summary>
+/// Engine textures on the graphics card: uploaded when first drawn, re-uploaded when their
+/// version changes. Must be used on the window's thread.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    Engine.Texture? white;
+
+    /// <summary>The card-side texture for an engine texture, uploading it if needed.</summary>
+    public unsafe Texture2D Get(Engine.Texture texture)
+    {
+        if (uploaded.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu;
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(entry.Gpu, p);
+                uploaded[texture] = (entry.Gpu, texture.Version);
+                return entry.Gpu;
+            }
+            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+            uploaded.Remove(texture);
+        }
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image); // copies the pixels to the card
+        }
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        uploaded[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>A 1x1 white texture for untextured quads.</summary>
+    public Texture2D White => Get(white ??= Engine.Texture.White());
+
+    /// <summary>Frees card textures whose engine texture nobody draws any more.</summary>
+    public void Forget(Engine.Texture texture)
+    {
+        if (uploaded.Remove(texture, out var entry)) Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    public int Count => uploaded.Count;
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in uploaded.Values) Raylib_cs.Raylib.UnloadTexture(gpu);
+        uploaded.Clear();
+    }
+}
