@@ -52,6 +52,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds from the start of <see cref="Open"/> to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; }
 
+    /// <summary>Milliseconds since the first frame was drawn.</summary>
+    public double SinceFirstFrameMs => firstFrameClock.Elapsed.TotalMilliseconds;
+
+    readonly Stopwatch firstFrameClock = new();
+
     readonly Stopwatch startClock = new();
 
     public void Open()
@@ -115,7 +120,11 @@ public sealed class RaylibHost : IDisposable
             double drawMs = clock.Elapsed.TotalMilliseconds;
 
             double now = frameClock.Elapsed.TotalMilliseconds;
-            if (frames == 0) FirstFrameMs = startClock.Elapsed.TotalMilliseconds;
+            if (frames == 0)
+            {
+                FirstFrameMs = startClock.Elapsed.TotalMilliseconds;
+                firstFrameClock.Restart();
+            }
             Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated);
             lastFrameMs = now;
             frames++;

@@ -9,33 +9,44 @@ public sealed class FrameStats
     readonly List<double> update = new(4096);
     readonly List<double> draw = new(4096);
     readonly List<double> frame = new(4096);
-    long allocatedBytes;
-    int allocFrames;
+    readonly List<long> allocated = new(4096);
 
     /// <summary>Frames at the start that are left out of the figures (warm-up, first uploads).</summary>
     public int WarmupFrames { get; set; } = 60;
 
     public int Frames { get; private set; }
 
-    public void Add(double updateMs, double drawMs, double frameMs, long allocated)
+    public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes)
     {
         Frames++;
-        if (Frames <= WarmupFrames) return;
         update.Add(updateMs);
         draw.Add(drawMs);
         frame.Add(frameMs);
-        allocatedBytes += allocated;
-        allocFrames++;
+        allocated.Add(allocatedBytes);
     }
+
+    /// <summary>Warm-up frames to skip; a short run keeps three quarters of its frames.</summary>
+    int Skip => Frames >= 4 * WarmupFrames ? WarmupFrames : Frames / 4;
 
     public double UpdateMedianMs => Percentile(update, 0.5);
 
-    public double AllocPerFrame => allocFrames == 0 ? 0 : (double)allocatedBytes / allocFrames;
-
-    public static double Percentile(List<double> values, double p)
+    public double AllocPerFrame
     {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
+        get
+        {
+            int skip = Skip, n = allocated.Count - skip;
+            if (n <= 0) return 0;
+            long sum = 0;
+            for (int i = skip; i < allocated.Count; i++) sum += allocated[i];
+            return (double)sum / n;
+        }
+    }
+
+    double Percentile(List<double> values, double p)
+    {
+        int skip = Skip;
+        if (values.Count - skip <= 0) return 0;
+        var sorted = values.Skip(skip).ToArray();
         Array.Sort(sorted);
         int i = (int)Math.Ceiling(p * sorted.Length) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Blastline.Engine;
+using Blastline.Engine.Raylib;
+
+namespace Blastline;
+
+/// <summary>Puts the game together for a run: data folder, log, store, build list, host.</summary>
+public static class GameRunner
+{
+    /// <summary>Frames a screenshot run lasts when no frame count is given (two seconds).</summary>
+    public const int ScreenshotFrames = 120;
+
+    public static int Run(LaunchOptions options)
+    {
+        var startClock = Stopwatch.StartNew();
+        string dataDir = options.DataDir ?? DataFolder.Default();
+        Log.OpenFile(dataDir);
+        try
+        {
+            var engine = CreateEngine(options, dataDir, out int firstScene);
+            if (firstScene < 0)
+            {
+                Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            engine.LoadSceneNow(engine.Catalog.NameAt(firstScene));
+
+            FrameStats stats;
+            if (options.Headless)
+            {
+                var host = new HeadlessHost(engine);
+                host.Run(options.Frames);
+                stats = host.Stats;
+            }
+            else
+            {
+                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench });
+                host.Open();
+                GameWindow.AddPasses(host);
+                int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
+                host.Run(frames, options.Screenshot);
+                stats = host.Stats;
+                if (options.Bench)
+                    Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (options.Bench) Console.WriteLine(stats.BenchLine());
+            return 0;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The engine with the game's build list, store and start-up values; also used by tests.</summary>
+    public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene)
+    {
+        var engine = new GameEngine(BuildList.Create());
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        foreach (var (key, value) in options.Sets) engine.Settings.SetInt(key, value);
+        firstScene = options.Scene == null ? 0 : engine.Catalog.IndexOf(options.Scene);
+        _ = dataDir;
+        return engine;
+    }
+}
+
+/// <summary>Where the player's progress and the log live.</summary>
+public static class DataFolder
+{
+    public static string Default()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Blastline");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "blastline");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "blastline");
+    }
+}
