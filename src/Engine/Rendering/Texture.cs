@@ -75,6 +75,9 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>Decodes PNG, JPEG and the like into a new texture; the placeholder when the bytes are not an image.</summary>
+    public static Texture LoadImage(byte[] data) => Textures.Decode(data);
+
     /// <summary>A 1x1 white texture, handy for tinted rectangles.</summary>
     public static Texture White()
     {

@@ -1,0 +1,48 @@
+namespace Blastline.Engine;
+
+/// <summary>Making textures from a size or from encoded image bytes.</summary>
+public static class Textures
+{
+    /// <summary>A blank (transparent black) texture; any format asked for is kept as RGBA32.</summary>
+    public static Texture Create(int width, int height, TextureFormat format = TextureFormat.RGBA32, string name = "")
+    {
+        _ = format;
+        return new Texture(width, height, name: name);
+    }
+
+    /// <summary>
+    /// Decodes PNG, JPEG, BMP, TGA, GIF (first frame) and the like into RGBA rows from the top.
+    /// Safe on any thread. On failure the texture is null and the error says why.
+    /// </summary>
+    public static bool TryDecode(byte[]? data, out Texture? texture, out string error, string name = "")
+    {
+        texture = null;
+        if (data == null || data.Length == 0)
+        {
+            error = "no image data";
+            return false;
+        }
+        try
+        {
+            var image = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (image == null || image.Width <= 0 || image.Height <= 0 || image.Data == null || image.Data.Length != image.Width * image.Height * 4)
+            {
+                error = "not an image";
+                return false;
+            }
+            texture = new Texture(image.Width, image.Height, image.Data, name);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder reports unknown or truncated data by throwing.
+            error = "not an image: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The decoded image, or the placeholder when the bytes are not one.</summary>
+    public static Texture Decode(byte[]? data, string name = "")
+        => TryDecode(data, out var t, out _, name) ? t! : Texture.Placeholder();
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+
+namespace Blastline.Engine.Tests;
+
+public sealed class WebRequestTests : IDisposable
+{
+    static readonly Color32 Red = new(255, 0, 0, 255);
+    static readonly Color32 Green = new(0, 255, 0, 255);
+    static readonly Color32 Blue = new(0, 0, 255, 255);
+    static readonly Color32 HalfWhite = new(255, 255, 255, 128);
+    static readonly Color32 Black = new(0, 0, 0, 255);
+    static readonly Color32 Clear = new(10, 20, 30, 0);
+
+    readonly WebTestServer server = new();
+    readonly GameEngine engine = new();
+    readonly ManualResetEventSlim hold = new(false);
+
+    public WebRequestTests()
+    {
+        server.Add("/catalogue.json", 200, "OK", "application/json", "{\"name\": \"Blastline\", \"items\": [1, 2.50, \"x\"]}");
+        server.Add("/icon.png", 200, "OK", "image/png", IconPng());
+        server.Add("/readme.txt", 200, "OK", "text/plain", "hello, not a picture");
+        server.Add("/slow.json", 200, "OK", "application/json", "{\"late\": true}", hold);
+        server.Add("/slow.png", 200, "OK", "image/png", IconPng(), hold);
+    }
+
+    public void Dispose()
+    {
+        hold.Set();
+        server.Dispose();
+    }
+
+    sealed class Fetcher : Component
+    {
+        public WebRequest? Request;
+        public bool Resumed;
+        public bool DoneWhenResumed;
+        public string? SeenText;
+        public Texture? SeenTexture;
+
+        public IEnumerator<Wait?> Fetch()
+        {
+            yield return Wait.For(Request!);
+            Resumed = true;
+            DoneWhenResumed = Request!.IsDone;
+            SeenText = Request.Text;
+            SeenTexture = Request.Texture;
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; a real-time limit keeps a broken request from hanging the run.</summary>
+    void RunFramesUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting for the request");
+            engine.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    static byte[] IconPixels()
+    {
+        var t = new Texture(3, 2);
+        t.SetPixel(0, 0, Red); t.SetPixel(1, 0, Green); t.SetPixel(2, 0, Blue);
+        t.SetPixel(0, 1, HalfWhite); t.SetPixel(1, 1, Black); t.SetPixel(2, 1, Clear);
+        return t.Pixels;
+    }
+
+    static byte[] IconPng() => WebPng.Encode(3, 2, IconPixels());
+
+    [Fact]
+    public void A_json_answer_arrives_as_text_and_bytes()
+    {
+        var request = WebRequest.Get(server.Url("/catalogue.json"));
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("{\"name\": \"Blastline\", \"items\": [1, 2.50, \"x\"]}", request.Text);
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(request.Text), request.Bytes);
+        var doc = JsonReader.Parse(request.Text);
+        Assert.Equal("Blastline", doc["name"].Text);
+        Assert.Equal("2.50", doc["items"][1].Text);
+        Assert.Null(request.Texture);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_request_resumes_once_it_completes_and_not_before()
+    {
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.Request = WebRequest.Get(server.Url("/slow.json"));
+        fetcher.StartRoutine(fetcher.Fetch());
+
+        for (int i = 0; i < 20; i++) engine.RunFrame(1 / 60f);
+        Assert.False(fetcher.Resumed);
+        Assert.False(fetcher.Request.IsDone);
+        Assert.Equal("", fetcher.Request.Text);
+        Assert.Null(fetcher.Request.Bytes);
+        Assert.Null(fetcher.Request.Error);
+        Assert.Equal(0, fetcher.Request.StatusCode);
+
+        hold.Set();
+        RunFramesUntil(() => fetcher.Resumed);
+
+        Assert.True(fetcher.DoneWhenResumed);
+        Assert.Equal("{\"late\": true}", fetcher.SeenText);
+        Assert.Equal(0, engine.RoutineCount);
+    }
+
+    [Fact]
+    public void An_image_download_is_decoded_rgba_with_rows_from_the_top()
+    {
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        fetcher.Request = WebRequest.GetTexture(server.Url("/icon.png"));
+        fetcher.StartRoutine(fetcher.Fetch());
+        RunFramesUntil(() => fetcher.Resumed);
+
+        Assert.Null(fetcher.Request.Error);
+        var t = fetcher.SeenTexture;
+        Assert.NotNull(t);
+        Assert.False(t.IsPlaceholder);
+        Assert.Equal((3, 2), (t.Width, t.Height));
+        Assert.Equal(IconPixels(), t.Pixels);
+        Assert.Equal(Red, t.GetPixel(0, 0));
+        Assert.Equal(Clear, t.GetPixel(2, 1));
+    }
+
+    [Theory]
+    [InlineData("/nowhere.png", "HTTP/1.1 404 Not Found", 404)]
+    [InlineData("/readme.txt", "not an image", 200)]
+    [InlineData("refused", "refused", 0)]
+    public void A_failed_image_download_gives_the_placeholder_and_says_why(string path, string errorPart, int status)
+    {
+        string url = path == "refused" ? "http://127.0.0.1:" + WebTestServer.ClosedPort() + "/icon.png" : server.Url(path);
+        var request = WebRequest.GetTexture(url);
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.NotNull(request.Texture);
+        Assert.True(request.Texture.IsPlaceholder);
+        Assert.Contains(errorPart, request.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(status, request.StatusCode);
+    }
+
+    [Fact]
+    public void An_http_error_is_reported_with_its_status_line_and_keeps_its_body()
+    {
+        var request = WebRequest.Get(server.Url("/nowhere.json"));
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Equal("no such page", request.Text);
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/file")]
+    public void A_request_that_gets_no_answer_completes_with_the_reason(string kind)
+    {
+        string url = kind == "refused" ? "http://127.0.0.1:" + WebTestServer.ClosedPort() + "/" : kind;
+        var request = WebRequest.Get(url);
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal(0, request.StatusCode);
+        Assert.Null(request.Bytes);
+        Assert.Equal("", request.Text);
+    }
+
+    [Fact]
+    public void An_aborted_request_completes_as_aborted()
+    {
+        var request = WebRequest.Get(server.Url("/slow.json"));
+        engine.RunFrame(1 / 60f);
+        request.Abort();
+        RunFramesUntil(() => request.IsDone);
+        Assert.Equal("aborted", request.Error);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void A_request_past_the_timeout_fails_and_an_image_falls_back_to_the_placeholder()
+    {
+        var before = WebRequest.Timeout;
+        try
+        {
+            WebRequest.Timeout = TimeSpan.FromMilliseconds(200);
+            var request = WebRequest.GetTexture(server.Url("/slow.png"));
+            RunFramesUntil(() => request.IsDone);
+            Assert.Equal("timed out after 0.2 s", request.Error);
+            Assert.True(request.Texture!.IsPlaceholder);
+        }
+        finally
+        {
+            WebRequest.Timeout = before;
+        }
+    }
+}
