@@ -13,7 +13,7 @@ public static class GameRunner
     public static int Run(LaunchOptions options)
     {
         var startClock = Stopwatch.StartNew();
-        string dataDir = options.DataDir ?? DataFolder.Default();
+        string dataDir = options.DataDir ?? DataPaths.Default();
         Log.OpenFile(dataDir);
         try
         {
@@ -41,9 +41,10 @@ public static class GameRunner
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
                 stats = host.Stats;
-                if (options.Bench)
+                if (options.Bench && stats.Frames > 0)
                     Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
             }
+            engine.Settings.Save();
             if (options.Bench) Console.WriteLine(stats.BenchLine());
             return 0;
         }
@@ -57,23 +58,10 @@ public static class GameRunner
     public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene)
     {
         var engine = new GameEngine(BuildList.Create());
+        if (dataDir != null) engine.Settings = SettingsStore.Open(dataDir);
         if (options.Seed is int seed) GameRandom.Seed(seed);
         foreach (var (key, value) in options.Sets) engine.Settings.SetInt(key, value);
         firstScene = options.Scene == null ? 0 : engine.Catalog.IndexOf(options.Scene);
-        _ = dataDir;
         return engine;
-    }
-}
-
-/// <summary>Where the player's progress and the log live.</summary>
-public static class DataFolder
-{
-    public static string Default()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Blastline");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "blastline");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "blastline");
     }
 }
