@@ -1,18 +1,383 @@
+using System.Numerics;
+
 namespace Blastline.Engine;
 
-/// <summary>Colliders, triggers, raycasts and particle hits of one engine.</summary>
+/// <summary>
+/// Colliders, triggers, queries, particle hits and the navigation grid of one engine.
+/// Every live collider is registered here; there are no moving bodies, so all non-trigger
+/// colliders are scenery to motors and rays.
+/// </summary>
 public sealed class PhysicsWorld
 {
     public const int MaxStepsPerFrame = 8;
 
     readonly GameEngine engine;
+    readonly List<Collider> colliders = new();
+    int nextId;
+
+    // Per-step scratch, indexed by registry slot; grows, never shrinks.
+    WorldShape[] shapes = new WorldShape[64];
+    Bounds[] bounds = new Bounds[64];
+    SweepEntry[] sweep = new SweepEntry[64];
+
+    // Overlapping pairs (by collider ids) of the last step and of this one.
+    HashSet<long> overlapping = new();
+    HashSet<long> overlappingNow = new();
+    readonly List<TriggerEntry> entries = new();
+
+    readonly List<(SceneObject Target, SceneObject Source)> particleHits = new();
+
+    readonly List<Collider> queryScratch = new();
+    NavGrid? navGrid;
+    int obstacleLosses;
 
     internal PhysicsWorld(GameEngine engine) => this.engine = engine;
 
-    /// <summary>One fixed step: move bodies, then report trigger entries and particle hits.</summary>
+    /// <summary>Number of live colliders.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Live colliders in registry order (which changes as colliders come and go).</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    // ---- registry ----------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.registrySlot >= 0) return;
+        c.physicsId = ++nextId;
+        c.registrySlot = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        int slot = c.registrySlot;
+        if (slot < 0 || slot >= colliders.Count || colliders[slot] != c) return;
+        int last = colliders.Count - 1;
+        if (slot != last)
+        {
+            var moved = colliders[last];
+            colliders[slot] = moved;
+            moved.registrySlot = slot;
+        }
+        colliders.RemoveAt(last);
+        c.registrySlot = -1;
+        if (c.navObstacle)
+        {
+            c.navObstacle = false;
+            obstacleLosses++;
+        }
+    }
+
+    // ---- the step ----------------------------------------------------------------------
+
+    /// <summary>One fixed step: report trigger entries, then particle hits.</summary>
     internal void Step(float dt)
     {
-        _ = engine;
         _ = dt;
+        DetectTriggers();
+        DispatchTriggers();
+        DispatchParticleHits();
     }
+
+    void DetectTriggers()
+    {
+        int n = colliders.Count;
+        if (shapes.Length < n)
+        {
+            int size = Math.Max(n, shapes.Length * 2);
+            shapes = new WorldShape[size];
+            bounds = new Bounds[size];
+            sweep = new SweepEntry[size];
+        }
+        // overlapping now holds the last step's pairs; overlappingNow collects this step's.
+        (overlapping, overlappingNow) = (overlappingNow, overlapping);
+        overlappingNow.Clear();
+        int triggers = 0;
+        for (int i = 0; i < n; i++)
+            if (colliders[i].IsTrigger) triggers++;
+        if (triggers == 0) return;
+
+        for (int i = 0; i < n; i++)
+        {
+            colliders[i].GetShape(out shapes[i]);
+            bounds[i] = shapes[i].Bounds;
+            sweep[i] = new SweepEntry(bounds[i].Min.X, i);
+        }
+
+        // Sort and sweep along X: only pairs whose X ranges meet go further.
+        Array.Sort(sweep, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int a = sweep[i].Slot;
+            float maxX = bounds[a].Max.X;
+            var ca = colliders[a];
+            for (int j = i + 1; j < n && sweep[j].MinX <= maxX; j++)
+            {
+                int b = sweep[j].Slot;
+                var cb = colliders[b];
+                if (!ca.IsTrigger && !cb.IsTrigger) continue;
+                if (ca.owner == cb.owner) continue;
+                if (!bounds[a].Intersects(bounds[b])) continue;
+                if (!ShapeMath.Overlap(shapes[a], shapes[b])) continue;
+                long key = PairKey(ca.physicsId, cb.physicsId);
+                overlappingNow.Add(key);
+                if (!overlapping.Contains(key))
+                {
+                    // The trigger side is told first.
+                    if (ca.IsTrigger) entries.Add(new TriggerEntry(ca, ca.physicsId, cb, cb.physicsId));
+                    else entries.Add(new TriggerEntry(cb, cb.physicsId, ca, ca.physicsId));
+                }
+            }
+        }
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void DispatchTriggers()
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            // An earlier callback may have switched either side off (or off and on again).
+            if (!Current(e.Trigger, e.TriggerId) || !Current(e.Other, e.OtherId)) continue;
+            NotifyTrigger(e.Trigger.Object, e.Other);
+            if (!Current(e.Trigger, e.TriggerId) || !Current(e.Other, e.OtherId)) continue;
+            NotifyTrigger(e.Other.Object, e.Trigger);
+        }
+        entries.Clear();
+    }
+
+    static bool Current(Collider c, int id) => c.registrySlot >= 0 && c.physicsId == id;
+
+    static void NotifyTrigger(SceneObject obj, Collider other)
+    {
+        var list = obj.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.live || !c.started) continue;
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception ex)
+            {
+                GameEngine.LogFailure(c, nameof(Component.OnTriggerEnter), ex);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Queues a particle of <paramref name="source"/>'s particle system touching
+    /// <paramref name="target"/>; the target's components hear of it in the next physics step.
+    /// </summary>
+    public void ReportParticleHit(SceneObject target, SceneObject source)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(source);
+        if (target.Engine != engine) throw new ArgumentException("target belongs to another engine", nameof(target));
+        particleHits.Add((target, source));
+    }
+
+    void DispatchParticleHits()
+    {
+        // Hits reported from these callbacks wait for the next step.
+        int count = particleHits.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var (target, source) = particleHits[i];
+            if (target.destroyed || !target.activeInHierarchy) continue;
+            var list = target.components;
+            int n = list.Count;
+            for (int k = 0; k < n && k < list.Count; k++)
+            {
+                var c = list[k];
+                if (!c.live || !c.started) continue;
+                try
+                {
+                    c.OnParticleHit(source);
+                }
+                catch (Exception ex)
+                {
+                    GameEngine.LogFailure(c, nameof(Component.OnParticleHit), ex);
+                }
+            }
+        }
+        particleHits.RemoveRange(0, count);
+    }
+
+    // ---- queries -----------------------------------------------------------------------
+
+    static bool Accepts(Collider c, int layerMask, bool hitTriggers, SceneObject? ignore)
+    {
+        if (c.IsTrigger && !hitTriggers) return false;
+        if ((layerMask & (1 << (c.Layer & 31))) == 0) return false;
+        if (ignore != null && (c.owner == ignore || c.Transform.IsChildOf(ignore.Transform))) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest collider along a ray. A ray that starts inside a collider does not hit it.
+    /// </summary>
+    /// <param name="ignore">An object (with its children) whose colliders the ray passes through, usually the caster.</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
+        => Cast(origin, 0f, direction, maxDistance, out hit, layerMask, hitTriggers, ignore);
+
+    /// <summary>
+    /// The first collider a sphere of the given radius meets when swept along a ray; the hit
+    /// point is on the collider. Colliders the sphere already overlaps at the start are skipped.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
+        => Cast(origin, MathF.Max(radius, 0f), direction, maxDistance, out hit, layerMask, hitTriggers, ignore);
+
+    bool Cast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask, bool hitTriggers, SceneObject? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance >= 0)) return false;
+        var dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
+            c.GetShape(out var s);
+            var box = radius > 0 ? s.Bounds.Expanded(radius) : s.Bounds;
+            if (!ShapeMath.RayBounds(box, origin, inv, best)) continue;
+            if (!ShapeMath.Ray(s, origin, dir, radius, out float t, out var normal) || t > best) continue;
+            best = t;
+            hit = new RaycastHit(origin + dir * t - normal * radius, normal, t, c);
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every collider along a ray, nearest first; <paramref name="results"/> is cleared first.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
+        int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
+    {
+        results.Clear();
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance >= 0)) return 0;
+        var dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
+            c.GetShape(out var s);
+            if (!ShapeMath.RayBounds(s.Bounds, origin, inv, maxDistance)) continue;
+            if (!ShapeMath.Ray(s, origin, dir, 0f, out float t, out var normal) || t > maxDistance) continue;
+            results.Add(new RaycastHit(origin + dir * t, normal, t, c));
+        }
+        // Insertion sort: hit lists are short, and List.Sort would allocate a comparison each call.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            for (; j >= 0 && results[j].Distance > h.Distance; j--) results[j + 1] = results[j];
+            results[j + 1] = h;
+        }
+        return results.Count;
+    }
+
+    /// <summary>Colliders touching or inside a sphere; <paramref name="results"/> is cleared first.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results,
+        int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
+    {
+        results.Clear();
+        var probe = WorldShape.Sphere(center, MathF.Max(radius, 0f));
+        var area = probe.Bounds;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
+            c.GetShape(out var s);
+            if (!s.Bounds.Intersects(area) || !ShapeMath.Overlap(s, probe)) continue;
+            results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Non-trigger colliders whose bounds meet an area, except those of an object's tree (motors).</summary>
+    internal void GatherSolid(in Bounds area, int layerMask, SceneObject ignore, List<Collider> into)
+    {
+        into.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Accepts(c, layerMask, false, ignore)) continue;
+            c.GetShape(out var s);
+            if (s.Bounds.Intersects(area)) into.Add(c);
+        }
+    }
+
+    internal List<Collider> QueryScratch => queryScratch;
+
+    WorldShape[] motorShapes = new WorldShape[32];
+
+    /// <summary>Scratch shapes for a motor's move, at least n long.</summary>
+    internal WorldShape[] MotorShapes(int n)
+    {
+        if (motorShapes.Length < n) motorShapes = new WorldShape[Math.Max(n, motorShapes.Length * 2)];
+        return motorShapes;
+    }
+
+    // ---- navigation --------------------------------------------------------------------
+
+    /// <summary>How the navigation grid is built; call <see cref="InvalidateNavigation"/> after changing it.</summary>
+    public NavSettings NavSettings { get; } = new();
+
+    /// <summary>
+    /// The navigation grid of the scene, built on first use from the live obstacle colliders.
+    /// It is rebuilt after <see cref="InvalidateNavigation"/> or once a collider it was built
+    /// from stops being live (a scene change, a wall destroyed).
+    /// </summary>
+    public NavGrid NavGrid
+    {
+        get
+        {
+            if (navGrid == null || navGrid.BuiltAtLosses != obstacleLosses)
+            {
+                navGrid = NavGrid.Build(colliders, NavSettings);
+                navGrid.BuiltAtLosses = obstacleLosses;
+            }
+            return navGrid;
+        }
+    }
+
+    /// <summary>Drops the navigation grid; the next path request builds it anew.</summary>
+    public void InvalidateNavigation()
+    {
+        if (navGrid != null)
+            foreach (var c in colliders) c.navObstacle = false;
+        navGrid = null;
+    }
+
+    readonly struct SweepEntry : IComparable<SweepEntry>
+    {
+        public readonly float MinX;
+        public readonly int Slot;
+
+        public SweepEntry(float minX, int slot)
+        {
+            MinX = minX;
+            Slot = slot;
+        }
+
+        public int CompareTo(SweepEntry other)
+        {
+            int c = MinX.CompareTo(other.MinX);
+            return c != 0 ? c : Slot.CompareTo(other.Slot);
+        }
+    }
+
+    readonly record struct TriggerEntry(Collider Trigger, int TriggerId, Collider Other, int OtherId);
 }
