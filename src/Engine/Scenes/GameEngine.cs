@@ -34,6 +34,9 @@ public sealed partial class GameEngine
     int pendingLoad = -1;
     SceneObject? templateRoot;
 
+    /// <summary>Bumped when an object changes parent or sibling place (the UI rebuilds its order from it).</summary>
+    internal int HierarchyVersion;
+
     public GameEngine(SceneCatalog? catalog = null)
     {
         Catalog = catalog ?? new SceneCatalog();

@@ -68,6 +68,7 @@ public sealed class Transform
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Object.Engine.HierarchyVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -102,6 +103,7 @@ public sealed class Transform
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        engine.HierarchyVersion++;
         engine.RefreshHierarchyActive(Object);
     }
 

@@ -1,18 +1,423 @@
+using System.Numerics;
+
 namespace Blastline.Engine;
 
-/// <summary>The UI of one engine: layout in the reference space, pointer events, selection.</summary>
+/// <summary>
+/// The UI of one engine: layout in the reference space, pointer events, selection.
+/// The reference space is 1280x720 with the origin at the top left and y down. It is scaled
+/// uniformly to the window by min(width / 1280, height / 720), so the UI keeps its aspect; the
+/// screen in reference units is then at least 1280x720 (wider or taller windows get more room
+/// at the sides or below, and anchors reach the real screen edges).
+/// </summary>
 public sealed class UiSystem
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
+    /// <summary>How far a press moves, in reference pixels, before it turns into a drag of a scroll view.</summary>
+    public const float DragThreshold = 8f;
+
     readonly GameEngine engine;
+    readonly List<UiCanvas> canvases = new();
+    readonly List<UiCanvas> sortedCanvases = new();
+    readonly List<UiRect> elements = new();
+    readonly List<UiButton> buttons = new();
+    ITextMeasurer textMeasurer = EstimatingTextMeasurer.Instance;
+    int version = 1;
+    int builtVersion = -1;
+    int builtHierarchyVersion = -1;
+
+    // The press in progress.
+    UiBehaviour? pressTarget;
+    UiBehaviour? dragTarget;
+    bool dragging;
+    bool pressing;
+    Vector2 pressPosition;
+    Vector2 lastPointer;
+    UiDragArea? touchedArea;
+    int hovered = -1;
 
     internal UiSystem(GameEngine engine) => this.engine = engine;
+
+    // ---- scale -------------------------------------------------------------------------
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float Scale => MathF.Max(1e-4f, MathF.Min(engine.ScreenWidth / ReferenceWidth, engine.ScreenHeight / ReferenceHeight));
+
+    /// <summary>The whole screen in reference pixels (1280x720 or more on one axis).</summary>
+    public Vector2 RootSize
+    {
+        get
+        {
+            float s = Scale;
+            return new Vector2(engine.ScreenWidth / s, engine.ScreenHeight / s);
+        }
+    }
+
+    public Vector2 ScreenToReference(Vector2 screen) => screen / Scale;
+
+    public Vector2 ReferenceToScreen(Vector2 reference) => reference * Scale;
+
+    public RectF ReferenceToScreen(RectF r)
+    {
+        float s = Scale;
+        return new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    public RectF ScreenToReference(RectF r)
+    {
+        float s = Scale;
+        return new RectF(r.X / s, r.Y / s, r.Width / s, r.Height / s);
+    }
+
+    // ---- state -------------------------------------------------------------------------
+
+    /// <summary>Measures text for layout; the window layer puts its fonts here.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => textMeasurer;
+        set => textMeasurer = value ?? EstimatingTextMeasurer.Instance;
+    }
+
+    /// <summary>The object last clicked or pressed; see <see cref="UiEvents.Selected"/>.</summary>
+    public SceneObject? Selected { get; set; }
+
+    /// <summary>Live elements in draw order: canvases by sort order, parents before children, later siblings after.</summary>
+    public IReadOnlyList<UiRect> Elements
+    {
+        get
+        {
+            EnsureBuilt();
+            return elements;
+        }
+    }
+
+    /// <summary>Live buttons (and toggles) in draw order, for keyboard and pad navigation.</summary>
+    public IReadOnlyList<UiButton> Buttons
+    {
+        get
+        {
+            EnsureBuilt();
+            return buttons;
+        }
+    }
+
+    public bool PointerOverUi => hovered >= 0;
+
+    public bool PointerCaptured => pressing && (pressTarget != null || dragTarget != null);
+
+    /// <summary>The pointer in reference pixels, as of this frame's input.</summary>
+    public Vector2 PointerPosition => lastPointer;
+
+    /// <summary>The element under the pointer that takes it, as of this frame's input.</summary>
+    public UiRect? Hovered => hovered >= 0 && hovered < elements.Count ? elements[hovered] : null;
+
+    // ---- registry ----------------------------------------------------------------------
+
+    internal void MarkChanged() => version++;
+
+    internal void AddCanvas(UiCanvas c)
+    {
+        if (c.registrySlot >= 0) return;
+        c.registrySlot = canvases.Count;
+        canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(UiCanvas c)
+    {
+        int slot = c.registrySlot;
+        if (slot < 0 || slot >= canvases.Count || canvases[slot] != c) return;
+        int last = canvases.Count - 1;
+        canvases[slot] = canvases[last];
+        canvases[slot].registrySlot = slot;
+        canvases.RemoveAt(last);
+        c.registrySlot = -1;
+    }
+
+    void EnsureBuilt()
+    {
+        if (builtVersion == version && builtHierarchyVersion == engine.HierarchyVersion) return;
+        builtVersion = version;
+        builtHierarchyVersion = engine.HierarchyVersion;
+        elements.Clear();
+        buttons.Clear();
+        hovered = -1;
+        sortedCanvases.Clear();
+        sortedCanvases.AddRange(canvases);
+        sortedCanvases.Sort(CanvasOrder);
+        for (int i = 0; i < sortedCanvases.Count; i++)
+        {
+            var canvas = sortedCanvases[i];
+            if (canvas.IsLive) Walk(canvas.Object, -1, canvas);
+        }
+    }
+
+    static readonly Comparison<UiCanvas> CanvasOrder = (a, b) =>
+    {
+        if (a.Overlay != b.Overlay) return a.Overlay ? 1 : -1;
+        if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
+        return a.sequence.CompareTo(b.sequence);
+    };
+
+    void Walk(SceneObject obj, int parentEntry, UiCanvas canvas)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        UiRect? rect = null;
+        UiImage? image = null;
+        UiText? text = null;
+        UiBehaviour? press = null, drag = null;
+        UiScrollView? scroll = null;
+        UiDragArea? area = null;
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.live) continue;
+            switch (c)
+            {
+                case UiCanvas other when other != canvas:
+                    return; // a canvas of its own, drawn by its own order
+                case UiRect r: rect ??= r; break;
+                case UiImage im: image ??= im; break;
+                case UiText tx: text ??= tx; break;
+                case UiBehaviour b:
+                    if (b.TakesPress) press ??= b;
+                    if (b.TakesDrag) drag ??= b;
+                    if (b is UiScrollView sv) scroll ??= sv;
+                    if (b is UiDragArea da) area ??= da;
+                    if (b is UiButton button) buttons.Add(button);
+                    break;
+            }
+        }
+        int me = parentEntry;
+        if (rect != null)
+        {
+            me = elements.Count;
+            elements.Add(rect);
+            rect.parentEntry = parentEntry;
+            rect.canvas = canvas;
+            rect.image = image;
+            rect.text = text;
+            rect.press = press;
+            rect.drag = drag;
+            rect.scroll = scroll;
+            rect.dragArea = area;
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].Object, me, canvas);
+        if (rect != null) rect.subtreeEnd = elements.Count;
+    }
+
+    // ---- layout ------------------------------------------------------------------------
+
+    /// <summary>Lays out every element for the current screen size (the draw pass calls it too).</summary>
+    internal void UpdateLayout()
+    {
+        EnsureBuilt();
+        var root = RootSize;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            bool clipped;
+            RectF clip;
+            if (e.parentEntry < 0)
+            {
+                e.size = root;
+                e.scale = Vector2.One;
+                e.origin = Vector2.Zero;
+                clipped = false;
+                clip = default;
+            }
+            else
+            {
+                var p = elements[e.parentEntry];
+                e.Place(p.size, p.scale, p.origin, out e.size, out e.scale, out e.origin);
+                clipped = p.clipped;
+                clip = p.clipRect;
+                if (p.ClipChildren || p.scroll != null)
+                {
+                    clip = clipped ? Intersect(clip, p.layoutRect) : p.layoutRect;
+                    clipped = true;
+                }
+            }
+            e.layoutRect = UiRect.ToRect(e.size, e.scale, e.origin);
+            e.clipped = clipped;
+            e.clipRect = clip;
+        }
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---- pointer -----------------------------------------------------------------------
+
+    /// <summary>The top-most element taking the pointer at a reference point, or -1.</summary>
+    int HitTest(Vector2 p)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            bool target = (e.image != null && e.image.RaycastTarget) || (e.text != null && e.text.RaycastTarget)
+                || e.dragArea != null || e.scroll != null;
+            if (!target) continue;
+            if (!e.layoutRect.Contains(p)) continue;
+            if (e.clipped && !e.clipRect.Contains(p)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The element at a screen point that takes the pointer (tests and tools).</summary>
+    public UiRect? ElementAt(Vector2 screen)
+    {
+        UpdateLayout();
+        int i = HitTest(ScreenToReference(screen));
+        return i >= 0 ? elements[i] : null;
+    }
+
+    UiBehaviour? PressHandlerOf(int entry)
+    {
+        for (int i = entry; i >= 0; i = elements[i].parentEntry)
+            if (elements[i].press != null) return elements[i].press;
+        return null;
+    }
+
+    UiBehaviour? DragHandlerOf(int entry)
+    {
+        for (int i = entry; i >= 0; i = elements[i].parentEntry)
+            if (elements[i].drag != null) return elements[i].drag;
+        return null;
+    }
+
+    UiScrollView? ScrollOf(int entry)
+    {
+        for (int i = entry; i >= 0; i = elements[i].parentEntry)
+            if (elements[i].scroll != null) return elements[i].scroll;
+        return null;
+    }
 
     /// <summary>Hands this frame's pointer input to the top-most element under it.</summary>
     internal void ProcessInput()
     {
-        _ = engine;
+        if (touchedArea != null)
+        {
+            touchedArea.BeginFrame();
+            if (!touchedArea.PointerHeld) touchedArea = null;
+        }
+        UpdateLayout();
+
+        var input = engine.Input;
+        var now = input.Now;
+        var pointer = ScreenToReference(now.Pointer);
+        hovered = now.WindowMinimized ? -1 : HitTest(pointer);
+        var hoverPress = hovered >= 0 ? PressHandlerOf(hovered) : null;
+
+        // A target that went away mid-press lets go of it.
+        if (pressTarget != null && !pressTarget.IsLive) pressTarget = null;
+        if (dragTarget != null && !dragTarget.IsLive) dragTarget = null;
+
+        if (input.ButtonDown(MouseButton.Left))
+        {
+            EndPress(pointer, hoverPress);
+            pressing = true;
+            pressPosition = pointer;
+            dragging = false;
+            pressTarget = hoverPress;
+            dragTarget = hovered >= 0 ? DragHandlerOf(hovered) : null;
+            Selected = pressTarget != null && pressTarget.Selectable ? pressTarget.Object : null;
+            var p = new UiPointer(pointer, Vector2.Zero, pointer);
+            if (pressTarget != null) Deliver(pressTarget, 0, p, false);
+            if (dragTarget != null && dragTarget != pressTarget) Deliver(dragTarget, 0, p, false);
+        }
+        else if (pressing && input.Button(MouseButton.Left))
+        {
+            var delta = pointer - lastPointer;
+            if (dragTarget != null)
+            {
+                if (!dragging && (dragTarget == pressTarget || Vector2.Distance(pointer, pressPosition) > DragThreshold))
+                {
+                    if (dragTarget != pressTarget)
+                    {
+                        // The drag belongs to the scroll view around the button now.
+                        delta = pointer - pressPosition;
+                        if (pressTarget != null) Deliver(pressTarget, 3, default, false);
+                        pressTarget = null;
+                    }
+                    dragging = true;
+                }
+                if (dragging && delta != Vector2.Zero) Deliver(dragTarget, 1, new UiPointer(pointer, delta, pressPosition), false);
+            }
+        }
+        else if (pressing)
+        {
+            EndPress(pointer, hoverPress);
+        }
+        lastPointer = pointer;
+
+        float wheel = now.Wheel;
+        if (wheel != 0 && hovered >= 0 && !now.WindowMinimized)
+        {
+            var scroll = ScrollOf(hovered);
+            if (scroll != null)
+            {
+                try
+                {
+                    scroll.Wheel(wheel);
+                }
+                catch (Exception e)
+                {
+                    GameEngine.LogFailure(scroll, "wheel", e);
+                }
+            }
+        }
+
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            var state = !b.Interactable ? UiButtonState.Disabled
+                : pressTarget == b && hoverPress == b ? UiButtonState.Pressed
+                : hoverPress == b && !pressing ? UiButtonState.Highlighted
+                : UiButtonState.Normal;
+            b.ShowState(state);
+        }
+    }
+
+    void EndPress(Vector2 pointer, UiBehaviour? hoverPress)
+    {
+        if (!pressing) return;
+        pressing = false;
+        var p = new UiPointer(pointer, pointer - lastPointer, pressPosition);
+        var press = pressTarget;
+        var drag = dragTarget;
+        pressTarget = null;
+        dragTarget = null;
+        dragging = false;
+        if (press != null) Deliver(press, 2, p, hoverPress == press);
+        if (drag != null && drag != press) Deliver(drag, 2, p, false);
+    }
+
+    /// <summary>0 down, 1 drag, 2 up, 3 cancel; a handler that throws is logged.</summary>
+    void Deliver(UiBehaviour target, int what, in UiPointer p, bool over)
+    {
+        if (!target.IsLive) return;
+        try
+        {
+            switch (what)
+            {
+                case 0: target.HandleDown(p); break;
+                case 1: target.HandleDrag(p); break;
+                case 2: target.HandleUp(p, over); break;
+                default: target.HandleCancel(); break;
+            }
+            if (target is UiDragArea area) touchedArea = area;
+        }
+        catch (Exception e)
+        {
+            GameEngine.LogFailure(target, what switch { 0 => "pointer down", 1 => "drag", 2 => "pointer up", _ => "pointer cancel" }, e);
+        }
     }
 }
