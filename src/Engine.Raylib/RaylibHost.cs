@@ -46,6 +46,9 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The OpenGL renderer's name, once the window is open.</summary>
+    public string Renderer { get; private set; } = "";
+
     /// <summary>Background colour under everything.</summary>
     public Color ClearColor { get; set; } = new(18, 20, 26, 255);
 
@@ -65,17 +68,21 @@ public sealed class RaylibHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (Options.Msaa) RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        else RL.SetConfigFlags(flags);
+        // Multisampling on a software renderer halves the frame rate for little gain, and raylib
+        // cannot drop it once asked for, so decide before the window opens.
+        bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
+        RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!RL.IsWindowReady() && Options.Msaa)
+        if (!RL.IsWindowReady() && msaa)
         {
             // Some X servers (Xvfb among them) have no multisampled framebuffer config.
             Log.Info("window: no multisampling here, opening without it");
-            RL.SetConfigFlags(flags);
+            msaa = false;
             RL.InitWindow(Options.Width, Options.Height, Options.Title);
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Renderer = GlInfo.Renderer();
+        Log.Info("window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing

@@ -7,6 +7,8 @@ public static class GameWindow
 {
     public static void AddPasses(RaylibHost host)
     {
-        _ = host;
+        host.Passes.Add(new WorldRenderer(host.Textures));
+        host.Passes.Add(new UiRenderer(host.Textures));
+        host.Services.Add(new AudioDevice());
     }
 }

@@ -44,6 +44,7 @@ public sealed partial class GameEngine
         Ui = new UiSystem(this);
         Input = new InputState();
         Settings = new SettingsStore();
+        ParticleCollisions = new PhysicsParticleCollisions(Physics);
         MakeCurrent();
     }
 

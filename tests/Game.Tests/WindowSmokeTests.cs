@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using Blastline.Engine;
+using StbImageSharp;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>Runs the real window for two seconds and checks the picture it leaves.</summary>
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public void TheShowcaseIsDrawnLitAndWithItsPanel()
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-window-");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+
+            // Not blank: the picture has real contrast.
+            var (lo, hi) = LuminanceRange(image);
+            Assert.True(hi - lo > 100, $"the picture is nearly flat ({lo}..{hi})");
+
+            // The UI panel (dark, top left) is not the sky (blue, top right).
+            var panel = Average(image, 80, 300, 6);
+            var sky = Average(image, 1000, 40, 6);
+            Assert.True(Distance(panel, sky) > 80, $"panel {panel} looks like the sky {sky}");
+            Assert.True(sky.Z > sky.X + 30, $"the sky is not blue: {sky}");
+
+            // A crate's top and its side facing the camera are lit differently.
+            var (top, side) = CrateFaces("Crate C");
+            var topColour = Average(image, (int)top.X, (int)top.Y, 2);
+            var sideColour = Average(image, (int)side.X, (int)side.Y, 2);
+            Assert.True(MathF.Abs(Luminance(topColour) - Luminance(sideColour)) > 12,
+                $"crate faces are shaded alike: top {topColour} side {sideColour}");
+            Assert.True(Distance(topColour, sky) > 60 && Distance(sideColour, sky) > 60, "the crate is not drawn");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Screen points of a crate's top face and of the side that faces the camera.</summary>
+    static (Vector2 Top, Vector2 Side) CrateFaces(string name)
+    {
+        var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = BuildList.Showcase }, null, out int index);
+        engine.LoadSceneNow(engine.Catalog.NameAt(index));
+        engine.RunFrame(1f / 60f);
+        var camera = Camera.Main!;
+        var crate = Scenes.FindByName(name)!.Transform;
+        var toCamera = Vector3.Normalize(camera.Transform.Position - crate.Position);
+        Vector3 best = Vector3.Zero;
+        float bestDot = float.MinValue;
+        foreach (var axis in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var n = crate.TransformDirection(axis);
+            float d = Vector3.Dot(n, toCamera);
+            if (d > bestDot) { bestDot = d; best = axis; }
+        }
+        var topWorld = crate.TransformPoint(new Vector3(0, 0.5f, 0));
+        var sideWorld = crate.TransformPoint(best * 0.5f);
+        var t = camera.WorldToScreen(topWorld, 1280, 720);
+        var s = camera.WorldToScreen(sideWorld, 1280, 720);
+        return (new Vector2(t.X, t.Y), new Vector2(s.X, s.Y));
+    }
+
+    static (int Exit, string Output) RunGame(params string[] args)
+    {
+        string game = typeof(GameRunner).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static Vector3 Average(ImageResult image, int cx, int cy, int radius)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int y = cy - radius; y <= cy + radius; y++)
+            for (int x = cx - radius; x <= cx + radius; x++)
+            {
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+                int i = (y * image.Width + x) * 3;
+                sum += new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                n++;
+            }
+        return n == 0 ? Vector3.Zero : sum / n;
+    }
+
+    static (float Lo, float Hi) LuminanceRange(ImageResult image)
+    {
+        float lo = 255, hi = 0;
+        for (int i = 0; i < image.Data.Length; i += 3 * 97)
+        {
+            float l = Luminance(new Vector3(image.Data[i], image.Data[i + 1], image.Data[i + 2]));
+            lo = MathF.Min(lo, l);
+            hi = MathF.Max(hi, l);
+        }
+        return (lo, hi);
+    }
+
+    static float Luminance(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+
+    static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
+}
