@@ -151,8 +151,9 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         float end = fill * MathF.Tau;
         const float step = MathF.PI / 4f; // edges are straight between these angles
 
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: switching the draw mode starts a new batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float a = 0;
         while (a < end)
