@@ -57,6 +57,7 @@ public static class GameRunner
     /// <summary>The engine with the game's build list, store and start-up values; also used by tests.</summary>
     public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene)
     {
+        ClassWideValues.ResetAll();
         var engine = new GameEngine(BuildList.Create());
         if (dataDir != null) engine.Settings = SettingsStore.Open(dataDir);
         if (options.Seed is int seed) GameRandom.Seed(seed);

@@ -1,9 +1,13 @@
+using System.Globalization;
 using Blastline.Engine;
 
 namespace Blastline;
 
-/// <summary>The mission controller of a play scene.</summary>
-public sealed class GameAllFunctions : Component
+/// <summary>
+/// The mission controller of a play scene: starts the mission, runs the clock and the HUD
+/// counters, watches for the end each physics step and serves the mission's buttons.
+/// </summary>
+public sealed partial class GameAllFunctions : Component
 {
     /// <summary>The mission clock runs.</summary>
     public static bool time_run = false;
@@ -13,4 +17,349 @@ public sealed class GameAllFunctions : Component
     public static bool MissionFailedBool = false;
     /// <summary>The mission has ended.</summary>
     public static bool result = false;
+
+    public const float PauseTimeScale = 0.0001f;
+    public const int CashPerKill = 30;
+
+    // ---- scene data ----------------------------------------------------------------------
+    public SceneObject[] Players = Array.Empty<SceneObject>();
+    public SceneObject? PauseMenu;
+    public SceneObject? MissionComplete;
+    public SceneObject? MissionFailed;
+    public SceneObject? InstructionPanel;
+    public SceneObject? Controls;
+    public SceneObject? TouchSetting;
+    public UiText? Timer;
+    public UiText? Score;
+    public UiText? TargetText;
+    public UiImage? TargetImage;
+    public Sprite[] LevelImages = Array.Empty<Sprite>();
+    public UiText? complete_score, CompleteEnemiesKilled, TimeComplete;
+    public UiText? fail_score, FailEnemiesKilled, Timefail;
+    /// <summary>1 where wins count for the Classic campaign; anything else counts them for Zombie.</summary>
+    public int MyLevelNumber = 1;
+    public UiText? Medkits;
+    public SceneObject? BuyMedkit;
+    public SceneObject? MedkitGrey;
+    public SceneObject? MedkitRed;
+
+    // ---- own state -----------------------------------------------------------------------
+    public SceneObject? Player;
+    public float StartTime = 0f;
+    public bool time_zero = false;
+
+    static int ModeNumber => LevelManager.LevelManagerSceneNumber;
+
+    static string ModeText => LevelManagerFunctions.SceneChecker;
+
+    static SettingsStore Store => GameEngine.Current!.Settings;
+
+    // ---- 1. mission start ------------------------------------------------------------------
+
+    protected override void OnFirstFrame()
+    {
+        result = false;
+        if (ModeNumber == 1)
+        {
+            int level = Store.GetInt(StoredKeys.CurrentLevel, 0);
+            if (TargetImage != null) TargetImage.Sprite = LevelImages[level - 1];
+            InstructionPanel?.SetActive(true);
+            Controls?.SetActive(false);
+            time_run = false;
+            BackgroundSound()?.Pause();
+        }
+        else
+        {
+            time_run = true;
+        }
+        Player = Players[Store.GetInt(StoredKeys.CurrentItemInPlay, 0)];
+        Player.SetActive(true);
+        GameTime.Scale = 1f;
+        MissionFailedBool = false;
+        if (Store.GetInt(StoredKeys.Medikit_Start, 0) == 0)
+        {
+            Store.SetInt(StoredKeys.TotalMedkits, Store.GetInt(StoredKeys.TotalMedkits, 0) + 3);
+            Store.SetInt(StoredKeys.Medikit_Start, 1);
+        }
+    }
+
+    // ---- 2. the instruction panel's continue -----------------------------------------------
+
+    public void InstructionPanel_continue()
+    {
+        time_run = true;
+        InstructionPanel?.SetActive(false);
+        Controls?.SetActive(true);
+        BackgroundSound()?.Play();
+    }
+
+    // ---- 3. end-of-mission watch -----------------------------------------------------------
+
+    protected override void OnPhysicsStep()
+    {
+        // Both flags at once means the player died as the quota was reached: the dead player
+        // loses, and neither flag is left to end a later mission unplayed.
+        if (MissionCompleteBool && MissionFailedBool)
+        {
+            result = true;
+            MissionCompleteBool = false;
+            MissionFailedBool = false;
+            MissionfailedFunc();
+        }
+        if (MissionCompleteBool && !MissionFailedBool)
+        {
+            result = true;
+            StartRoutine(MissionCompleted());
+            MissionCompleteBool = false;
+        }
+        if (MissionFailedBool && !MissionCompleteBool)
+        {
+            result = true;
+            MissionfailedFunc();
+            MissionFailedBool = false;
+        }
+        if (level_setting.missiontime <= 0 && !time_zero)
+        {
+            if (ModeNumber == 2)
+            {
+                time_zero = true;
+                Log.Info("misssion complete");
+                MissionCompleteBool = true;
+            }
+            else
+            {
+                MissionfailedFunc();
+            }
+            time_zero = true;
+        }
+    }
+
+    // ---- 4. the won ending -----------------------------------------------------------------
+
+    public IEnumerator<Wait?> MissionCompleted()
+    {
+        Controls?.SetActive(false);
+        AdsManager<InterstitialAds>()?.ShowInterstitial();
+        PlayerAnimator()?.Play("Victory11");
+        yield return Wait.Seconds(2f);
+        if (MyLevelNumber == 1) LevelManager.LevelCompleted();
+        else LevelManager.SecondLevelCompleted();
+        MissionComplete?.SetActive(true);
+        time_run = false;
+        Player?.SetActive(false);
+        int kills = GameHandler.NumberOfEnemiesKilled;
+        SetText(complete_score, Num(kills * CashPerKill));
+        SetText(CompleteEnemiesKilled, Num(kills));
+        SetText(TimeComplete, Timer?.Text ?? "");
+        GameHandler.NumberOfEnemiesKilled = 0;
+    }
+
+    // ---- 5. the lost ending ----------------------------------------------------------------
+
+    public void MissionfailedFunc()
+    {
+        AdsManager<InterstitialAds>()?.ShowInterstitial();
+        Controls?.SetActive(false);
+        time_run = false;
+        MissionFailed?.SetActive(true);
+        Player?.SetActive(false);
+        int kills = GameHandler.NumberOfEnemiesKilled;
+        SetText(fail_score, Num(kills * CashPerKill));
+        SetText(FailEnemiesKilled, Num(kills));
+        SetText(Timefail, Timer?.Text ?? "");
+        GameHandler.AddScore(kills);
+        GameHandler.NumberOfEnemiesKilled = 0;
+    }
+
+    // ---- 6. counters -----------------------------------------------------------------------
+
+    protected override void OnLateFrame()
+    {
+        int medkits = Store.GetInt(StoredKeys.TotalMedkits, 0);
+        medkitText.Show(Medkits, medkits, "X");
+        string clock = convertToHHMMSS(StartTime);
+        SetText(Timer, clock);
+        scoreText.Show(Score, Store.GetInt(StoredKeys.TotalScore, 0), "");
+        if (ModeNumber == 1) targetText.Show(TargetText, level_setting.enemies_count - GameHandler.NumberOfEnemiesKilled, "X");
+        if (ModeNumber == 2)
+        {
+            targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
+            if (ModeText == ModeTexts.Free) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
+        }
+        if (medkits != 0)
+        {
+            MedkitGrey?.SetActive(false);
+            MedkitRed?.SetActive(true);
+        }
+        else
+        {
+            MedkitGrey?.SetActive(true);
+            MedkitRed?.SetActive(false);
+        }
+    }
+
+    // Counter texts are rebuilt only when their number changes, so a steady HUD allocates nothing.
+    NumberText medkitText, scoreText, targetText;
+    int clockKey = int.MinValue;
+    string clockText = "";
+
+    // ---- 7. the clock ----------------------------------------------------------------------
+
+    /// <summary>Advances the clock by this frame, then formats the given seconds as [HH:]MM:SS.</summary>
+    public string convertToHHMMSS(float seconds)
+    {
+        if (time_run)
+        {
+            float d = GameTime.Delta;
+            if (ModeNumber == 1) StartTime += d;
+            if (ModeText == ModeTexts.Free) StartTime += d;
+            if (ModeText == ModeTexts.Zombie)
+            {
+                StartTime = level_setting.missiontime;
+                level_setting.missiontime -= d;
+            }
+        }
+        // The text depends only on the whole seconds shown, so it is made once a second.
+        int key = seconds < 1f ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)MathF.Floor(seconds);
+        if (key != clockKey || clockText.Length == 0)
+        {
+            clockKey = key;
+            clockText = FormatClock(seconds);
+        }
+        return clockText;
+    }
+
+    /// <summary>The clock's text for a number of seconds: 3725 is "01:02:05", anything below one second "00:00".</summary>
+    public static string FormatClock(float seconds)
+    {
+        float h = MathF.Floor(seconds / 3600f);
+        float m = MathF.Floor(seconds % 3600f / 60f);
+        float s = seconds % 60f;
+        string hours = h > 0 ? doubleDigitFormat((uint)h) + ":" : "";
+        string minutes = m > 0 ? doubleDigitFormat((uint)m) : "00";
+        string secs = s > 0 ? ":" + doubleDigitFormat((uint)MathF.Truncate(s)) : ":00";
+        return hours + minutes + secs;
+    }
+
+    public static string doubleDigitFormat(uint value)
+    {
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        return value <= 9 ? "0" + text : text;
+    }
+
+    // ---- the mission's buttons ---------------------------------------------------------------
+
+    public void Pause_Panel()
+    {
+        PauseMenu?.SetActive(true);
+        GameTime.Scale = PauseTimeScale;
+    }
+
+    public void Resume()
+    {
+        GameTime.Scale = 1f;
+        AdsManager<InterstitialAds>()?.ShowInterstitial();
+        PauseMenu?.SetActive(false);
+    }
+
+    public void TouchSettingPanel()
+    {
+        GameTime.Scale = PauseTimeScale;
+        TouchSetting?.SetActive(true);
+    }
+
+    public void TouchSettinPanelCancel()
+    {
+        GameTime.Scale = 1f;
+        TouchSetting?.SetActive(false);
+    }
+
+    // ---- 8. leaving --------------------------------------------------------------------------
+
+    public void Restart()
+    {
+        GameTime.Scale = 1f;
+        AdsManager<vidraAdManager>()?.ShowAd();
+        if (ModeNumber == 1)
+        {
+            BankKills();
+            Scenes.Load(SceneNames.Classic);
+        }
+        if (ModeNumber == 2)
+        {
+            BankKills();
+            Scenes.Load(SceneNames.Zombie);
+        }
+        if (ModeText == ModeTexts.Free)
+        {
+            BankKills();
+            Scenes.Load(SceneNames.Free);
+        }
+        GameHandler.NumberOfEnemiesKilled = 0;
+    }
+
+    public void Home()
+    {
+        BankKills();
+        GameTime.Scale = 1f;
+        GameHandler.NumberOfEnemiesKilled = 0;
+        AdsManager<vidraAdManager>()?.ShowAd();
+        BannerAd.showBanner = false;
+        LevelManagerFunctions.SceneChecker = "";
+        Scenes.Load(SceneNames.MainMenu);
+    }
+
+    public void NextLevel()
+    {
+        GameTime.Scale = 1f;
+        if (ModeNumber == 2) LevelManagerFunctions.SceneChecker = ModeTexts.Zombie;
+        if (ModeNumber == 1) LevelManagerFunctions.SceneChecker = ModeTexts.Classic;
+        AdsManager<vidraAdManager>()?.ShowAd();
+        Scenes.Load(SceneNames.LevelManager);
+    }
+
+    public void RateUs()
+    {
+        GameTime.Scale = 1f;
+        Application.OpenUrl(StoreLinks.GamePage());
+        BannerAd.showBanner = false;
+        Scenes.Load(SceneNames.MainMenu);
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    static void BankKills()
+    {
+        Store.SetInt(StoredKeys.TotalScore, Store.GetInt(StoredKeys.TotalScore, 0) + GameHandler.NumberOfEnemiesKilled * CashPerKill);
+    }
+
+    static AudioSource? BackgroundSound() => Scenes.FindByName(ObjectNames.BackgroundSound)?.GetComponent<AudioSource>();
+
+    static T? AdsManager<T>() where T : class => Scenes.FindByName(ObjectNames.AdsManager)?.GetComponent<T>();
+
+    Animator? PlayerAnimator() => Player == null ? null : Player.GetComponent<Animator>() ?? Player.GetComponentInChildren<Animator>();
+
+    static void SetText(UiText? text, string value)
+    {
+        if (text != null && text.Text != value) text.Text = value;
+    }
+
+    static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    struct NumberText
+    {
+        int last;
+        bool shown;
+        UiText? target;
+
+        public void Show(UiText? text, int value, string suffix)
+        {
+            if (text == null) return;
+            if (shown && last == value && target == text && text.Text.Length > 0) return;
+            last = value;
+            shown = true;
+            target = text;
+            text.Text = Num(value) + suffix;
+        }
+    }
 }

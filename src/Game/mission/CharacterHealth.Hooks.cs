@@ -1,0 +1,53 @@
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>The game's hooks on the kit's health: kills, the lost mission, the blood overlay.</summary>
+public sealed partial class CharacterHealth
+{
+    /// <summary>The full-screen blood overlay flashed when the player is hit.</summary>
+    public SceneObject? BloodImage;
+
+    partial void AfterDamage()
+    {
+        if (!Object.CompareTag(Tags.Player) || BloodImage == null) return;
+        BloodImage.SetActive(true);
+        StartRoutine(ImageOff());
+    }
+
+    partial void AfterDeath()
+    {
+        switch (Object.Tag)
+        {
+            case Tags.Enemy: StartRoutine(EnemyDead()); break;
+            case Tags.Player: StartRoutine(PlayerDead()); break;
+            default: StartRoutine(FazoolDead()); break;
+        }
+    }
+
+    IEnumerator<Wait?> ImageOff()
+    {
+        yield return Wait.Seconds(2f);
+        BloodImage?.SetActive(false);
+    }
+
+    IEnumerator<Wait?> EnemyDead()
+    {
+        GameHandler.NumberOfEnemiesKilled += 1;
+        GameHandler.CheckMissionStatus();
+        yield return Wait.Seconds(2f);
+        Scenes.Destroy(Object);
+    }
+
+    IEnumerator<Wait?> PlayerDead()
+    {
+        yield return Wait.Seconds(2f);
+        GameAllFunctions.MissionFailedBool = true;
+    }
+
+    IEnumerator<Wait?> FazoolDead()
+    {
+        yield return Wait.Seconds(2f);
+        Scenes.Destroy(Object);
+    }
+}

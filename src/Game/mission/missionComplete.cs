@@ -1,0 +1,13 @@
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>Marks the chosen Classic level done and returns to the first scene of the build.</summary>
+public sealed class missionComplete : Component
+{
+    public void LevelComplete()
+    {
+        LevelManager.LevelCompleted();
+        Scenes.Load(0);
+    }
+}
