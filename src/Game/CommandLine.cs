@@ -14,6 +14,10 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public IReadOnlyList<KeyValuePair<string, int>> Sets { get; init; } = Array.Empty<KeyValuePair<string, int>>();
     public bool Bench { get; init; }
+    /// <summary>1 Classic, 2 Zombie, 3 Free, as the mode buttons choose; 0 leaves the choice to the menus.</summary>
+    public int Mode { get; init; }
+    /// <summary>A bot plays the missions through the player's own input.</summary>
+    public bool Autoplay { get; init; }
 }
 
 public static class CommandLine
@@ -29,6 +33,8 @@ public static class CommandLine
           --seed N            make random numbers repeatable
           --set KEY=VALUE     store an integer before the game starts (repeatable)
           --bench             print frame timings as one line at exit
+          --mode MODE         classic, zombie or free, as the mode buttons choose it
+          --autoplay          let a bot play the missions through the player's controls
           --help              show this text
         """;
 
@@ -86,6 +92,14 @@ public static class CommandLine
                     break;
                 case "--bench":
                     options = options with { Bench = true };
+                    break;
+                case "--mode":
+                    int mode = Next() switch { "classic" => 1, "zombie" => 2, "free" => 3, _ => 0 };
+                    if (mode == 0) return Fail(out error, "--mode needs classic, zombie or free");
+                    options = options with { Mode = mode };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 default:
                     return Fail(out error, "unknown option " + arg);

@@ -54,6 +54,26 @@ public static class GameRunner
         }
     }
 
+    /// <summary>Sets the mode number and text together, as the mode panel's buttons do.</summary>
+    public static void ChooseMode(int mode)
+    {
+        switch (mode)
+        {
+            case 1:
+                LevelManager.LevelManagerSceneNumber = 1;
+                LevelManagerFunctions.SceneChecker = ModeTexts.Classic;
+                break;
+            case 2:
+                LevelManager.LevelManagerSceneNumber = 2;
+                LevelManagerFunctions.SceneChecker = ModeTexts.Zombie;
+                break;
+            case 3:
+                LevelManager.LevelManagerSceneNumber = 3;
+                LevelManagerFunctions.SceneChecker = ModeTexts.Free;
+                break;
+        }
+    }
+
     /// <summary>The engine with the game's build list, store and start-up values; also used by tests.</summary>
     public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene)
     {
@@ -62,6 +82,7 @@ public static class GameRunner
         if (dataDir != null) engine.Settings = SettingsStore.Open(dataDir);
         if (options.Seed is int seed) GameRandom.Seed(seed);
         foreach (var (key, value) in options.Sets) engine.Settings.SetInt(key, value);
+        ChooseMode(options.Mode);
         firstScene = options.Scene == null ? 0 : engine.Catalog.IndexOf(options.Scene);
         return engine;
     }

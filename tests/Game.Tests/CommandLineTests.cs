@@ -10,8 +10,10 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(new[]
         {
             "--scene", "Showcase", "--frames", "30", "--screenshot", "out/shot.png", "--data-dir", "/tmp/x",
-            "--seed", "-4", "--set", "TotalScore=300", "--set", "Level1=1", "--bench",
+            "--seed", "-4", "--set", "TotalScore=300", "--set", "Level1=1", "--bench", "--mode", "zombie", "--autoplay",
         }, out var o, out var error), error);
+        Assert.Equal(2, o.Mode);
+        Assert.True(o.Autoplay);
         Assert.Equal("Showcase", o.Scene);
         Assert.Equal(30, o.Frames);
         Assert.Equal("out/shot.png", o.Screenshot);
@@ -34,6 +36,8 @@ public class CommandLineTests
     [InlineData("--set", "TotalScore=lots")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--scene")]
+    [InlineData("--mode", "arcade")]
+    [InlineData("--mode")]
     public void AWrongFlagOrValueIsRefused(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -85,21 +85,6 @@ public static class ShowcaseScene
             Block("Post " + i, new Vector3(-9f + i * 3.6f, 0.45f, -6f), new Vector3(0.35f, 0.9f, 0.35f), ColorF.Hex("#5C4D3C"));
     }
 
-    /// <summary>A soft-edged white disc, for round fills.</summary>
-    static Texture Disc(int size)
-    {
-        var t = new Texture(size, size, name: "disc");
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                float a = MathUtil.Clamp01(r - d);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
-            }
-        return t;
-    }
-
     static SceneObject Block(string name, Vector3 position, Vector3 size, ColorF color, Primitive shape = Primitive.Box, float rotY = 0f)
     {
         var obj = new SceneObject(name);
@@ -141,7 +126,7 @@ public static class ShowcaseScene
         var dial = UiRect.Create("FillDial", panel.Object).SetRect(304, 280, 66, 66).Object.AddComponent<UiImage>();
         dial.Color = UiKit.Accent;
         dial.FillMethod = UiFillMethod.Radial360;
-        dial.Sprite = Sprite.Of(Disc(64));
+        dial.Sprite = Sprite.Of(UiArt.Disc(64));
 
         var typed = UiKit.Label("TypedLine", panel.Object, "", 22f, UiTextAlign.TopLeft);
         typed.Object.GetComponent<UiRect>()!.SetRect(30, 366, 350, 60);
