@@ -1,0 +1,303 @@
+using System.Numerics;
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>
+/// Plays the game through the same input a person gives it: each frame it writes keys, the
+/// pointer and the left button into the input snapshot. It clicks the buttons named in
+/// <see cref="PressButtons"/> when they show up, walks to the nearest live enemy (along a
+/// navigation path when the enemy is out of sight), turns the camera onto it and fires while
+/// the crosshair is on it, until the mission ends. Its only randomness is the game's own, so
+/// a run repeats under the same seed.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Buttons clicked whenever they are active and interactable (the instruction panel's continue).</summary>
+    public string[] PressButtons = { "Continue" };
+    /// <summary>The bot closes in until the enemy is this near.</summary>
+    public float PreferredRange = 9f;
+    /// <summary>It backs off from enemies nearer than this.</summary>
+    public float TooClose = 3f;
+    /// <summary>Fastest turn, in degrees per second.</summary>
+    public float TurnRate = 420f;
+    /// <summary>Fraction of the remaining aim error closed per second.</summary>
+    public float AimGain = 9f;
+    /// <summary>Fires only with the aim this close to the target, in degrees.</summary>
+    public float FireCone = 6f;
+    public float ChestHeight = 1.25f;
+
+    readonly GameEngine engine;
+    readonly Action<InputSnapshot> drive;
+    readonly List<SceneObject> enemies = new();
+    readonly List<Vector3> corners = new();
+    bool attached;
+
+    // Clicking: 0 idle, 1 pointer on the button, 2 pressed.
+    int clickPhase;
+    UiButton? clicking;
+    float clickQuietUntil;
+
+    SceneObject? target;
+    float retargetAt;
+    float repathAt;
+    Vector3 lastPosition;
+    bool stuckArmed;
+    float stuckCheckAt;
+    float dodgeUntil;
+    int dodgeSide = 1;
+    float strafeFlipAt;
+    int strafeSide;
+
+    AutoplayBot(GameEngine engine)
+    {
+        this.engine = engine;
+        drive = Drive;
+    }
+
+    /// <summary>The enemy the bot is after.</summary>
+    public SceneObject? Target => target;
+    public int Clicks { get; private set; }
+    public bool IsAttached => attached;
+
+    /// <summary>Hands the player to a bot on this engine's input.</summary>
+    public static AutoplayBot Attach(GameEngine engine)
+    {
+        var bot = new AutoplayBot(engine);
+        engine.Input.Override += bot.drive;
+        bot.attached = true;
+        return bot;
+    }
+
+    public void Detach()
+    {
+        if (!attached) return;
+        engine.Input.Override -= drive;
+        attached = false;
+    }
+
+    void Drive(InputSnapshot s)
+    {
+        s.Keys[(int)Key.W] = s.Keys[(int)Key.A] = s.Keys[(int)Key.S] = s.Keys[(int)Key.D] = false;
+        s.Keys[(int)Key.LeftShift] = false;
+        s.MouseButtons[(int)MouseButton.Left] = false;
+        s.PointerDelta = Vector2.Zero;
+        float now = GameTime.UnscaledTime;
+
+        if (Click(s, now)) return;
+        // Between clicks the pointer rests on the crosshair.
+        s.Pointer = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
+        if (GameAllFunctions.result) return;
+        Fight(s, now);
+    }
+
+    bool Click(InputSnapshot s, float now)
+    {
+        if (clickPhase == 0)
+        {
+            if (now < clickQuietUntil) return false;
+            clicking = FindButton();
+            if (clicking == null) return false;
+            clickPhase = 1;
+        }
+        var button = clicking;
+        if (button == null || !button.IsLive || !button.Interactable)
+        {
+            clickPhase = 0;
+            clicking = null;
+            return false;
+        }
+        var r = button.Rect.ScreenRect;
+        s.Pointer = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (clickPhase == 1)
+        {
+            // Pointer over the button with the button up; pressed next frame, let go the one after.
+            clickPhase = 2;
+            return true;
+        }
+        if (clickPhase == 2)
+        {
+            s.MouseButtons[(int)MouseButton.Left] = true;
+            clickPhase = 3;
+            return true;
+        }
+        clickPhase = 0;
+        clicking = null;
+        Clicks++;
+        clickQuietUntil = now + 0.25f;
+        return true;
+    }
+
+    UiButton? FindButton()
+    {
+        var names = PressButtons;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var obj = Scenes.FindByName(names[i]);
+            var b = obj?.GetComponent<UiButton>();
+            if (b != null && b.IsLive && b.Interactable) return b;
+        }
+        return null;
+    }
+
+    void Fight(InputSnapshot s, float now)
+    {
+        var playerObject = Scenes.FindWithTag(Tags.Player);
+        var pc = playerObject?.GetComponent<PlayerController>();
+        if (pc == null || pc.IsDead || !pc.InputEnabled) return;
+        var pos = pc.Transform.Position;
+
+        if (!Alive(target) || now >= retargetAt)
+        {
+            target = Nearest(pos);
+            retargetAt = now + 0.5f;
+            repathAt = 0;
+        }
+        if (target == null) return;
+
+        var chest = target.Transform.Position + new Vector3(0, ChestHeight, 0);
+        var eye = pos + new Vector3(0, pc.EyeHeight, 0);
+        bool visible = Visible(eye, chest, playerObject!, target);
+
+        Vector3 lookAt;
+        Vector3 moveDir = Vector3.Zero;
+        var flat = target.Transform.Position - pos;
+        flat.Y = 0;
+        float dist = flat.Length();
+        if (visible)
+        {
+            lookAt = chest;
+            if (dist > PreferredRange) moveDir = flat;
+            else if (dist < TooClose) moveDir = -flat;
+            else
+            {
+                // In range: sidestep now and then so return fire misses more.
+                if (now >= strafeFlipAt)
+                {
+                    strafeFlipAt = now + GameRandom.Range(0.8f, 1.8f);
+                    strafeSide = GameRandom.Range(-1, 2);
+                }
+                moveDir = pc.FlatRight * strafeSide;
+            }
+        }
+        else
+        {
+            if (now >= repathAt || corners.Count == 0)
+            {
+                repathAt = now + 0.5f;
+                engine.Physics.NavGrid.FindPath(pos, target.Transform.Position, corners);
+            }
+            var next = target.Transform.Position;
+            for (int i = 1; i < corners.Count; i++)
+            {
+                var c = corners[i];
+                var d = c - pos;
+                d.Y = 0;
+                if (d.Length() > 0.6f) { next = c; break; }
+            }
+            moveDir = next - pos;
+            moveDir.Y = 0;
+            lookAt = new Vector3(next.X, eye.Y, next.Z);
+        }
+
+        // Stuck against something: sidestep for a moment.
+        if (!stuckArmed)
+        {
+            stuckArmed = true;
+            lastPosition = pos;
+            stuckCheckAt = now + 1f;
+        }
+        if (now >= stuckCheckAt)
+        {
+            bool meantToMove = moveDir.LengthSquared() > 0.01f;
+            if (meantToMove && Vector3.Distance(lastPosition, pos) < 0.25f)
+            {
+                dodgeUntil = now + 0.7f;
+                dodgeSide = GameRandom.Range(0, 2) == 0 ? -1 : 1;
+            }
+            lastPosition = pos;
+            stuckCheckAt = now + 1f;
+        }
+        if (now < dodgeUntil) moveDir = pc.FlatRight * dodgeSide + (visible ? Vector3.Zero : Vector3.Normalize(moveDir + Vector3.UnitY * 1e-4f) * 0.3f);
+
+        Turn(s, pc, lookAt, out float aimError);
+        Walk(s, pc, moveDir);
+
+        if (aimError < FireCone)
+        {
+            pc.AimPoint(pc.Weapon?.Range ?? 80f, out var hit, out bool any);
+            if (any)
+            {
+                var h = hit.Object.GetComponentInParent<CharacterHealth>();
+                if (h != null && !h.IsDead && h.Object.CompareTag(Tags.Enemy)) s.MouseButtons[(int)MouseButton.Left] = true;
+            }
+        }
+    }
+
+    void Turn(InputSnapshot s, PlayerController pc, Vector3 lookAt, out float error)
+    {
+        var (origin, _) = pc.AimRay();
+        var dir = lookAt - origin;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            error = 180f;
+            return;
+        }
+        dir = Vector3.Normalize(dir);
+        float wantYaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
+        float wantPitch = Math.Clamp(-MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg, pc.MinPitch, pc.MaxPitch);
+        float dy = MathUtil.DeltaAngle(pc.Yaw, wantYaw);
+        float dp = wantPitch - pc.Pitch;
+        error = MathF.Sqrt(dy * dy + dp * dp);
+        float dt = GameTime.UnscaledDelta;
+        float k = MathUtil.Clamp01(AimGain * dt);
+        float max = TurnRate * dt;
+        float stepYaw = Math.Clamp(dy * k, -max, max);
+        float stepPitch = Math.Clamp(dp * k, -max, max);
+        // Close enough: finish the turn this frame rather than creeping.
+        if (MathF.Abs(dy) < 1.5f) stepYaw = dy;
+        if (MathF.Abs(dp) < 1.5f) stepPitch = dp;
+        float sens = pc.MouseSensitivity > 1e-4f ? pc.MouseSensitivity : 0.15f;
+        s.PointerDelta = new Vector2(-stepYaw / sens, stepPitch / sens);
+    }
+
+    static void Walk(InputSnapshot s, PlayerController pc, Vector3 dir)
+    {
+        if (dir.LengthSquared() < 1e-4f) return;
+        dir = Vector3.Normalize(dir);
+        float f = Vector3.Dot(dir, pc.FlatForward);
+        float r = Vector3.Dot(dir, pc.FlatRight);
+        if (f > 0.38f) s.Keys[(int)Key.W] = true;
+        if (f < -0.38f) s.Keys[(int)Key.S] = true;
+        if (r > 0.38f) s.Keys[(int)Key.D] = true;
+        if (r < -0.38f) s.Keys[(int)Key.A] = true;
+    }
+
+    SceneObject? Nearest(Vector3 from)
+    {
+        Scenes.FindAllWithTag(Tags.Enemy, enemies);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!Alive(e)) continue;
+            float d = Vector3.DistanceSquared(e.Transform.Position, from);
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        enemies.Clear();
+        return best;
+    }
+
+    static bool Alive(SceneObject? e)
+        => SceneObject.IsAlive(e) && e!.ActiveInHierarchy && !(e.GetComponent<CharacterHealth>()?.IsDead ?? false);
+
+    static bool Visible(Vector3 eye, Vector3 chest, SceneObject player, SceneObject enemy)
+    {
+        var to = chest - eye;
+        float d = to.Length();
+        if (d < 1e-3f) return true;
+        if (!Physics.Raycast(eye, to / d, d, out var hit, ignore: player)) return true;
+        return hit.Object.Transform.IsChildOf(enemy.Transform) || hit.Object.GetComponentInParent<EnemyAI>() != null;
+    }
+}
