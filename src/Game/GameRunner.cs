@@ -18,6 +18,7 @@ public static class GameRunner
         try
         {
             var engine = CreateEngine(options, dataDir, out int firstScene);
+            if (options.Autoplay) AutoplayBot.Attach(engine);
             if (firstScene < 0)
             {
                 Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));

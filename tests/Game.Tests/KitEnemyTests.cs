@@ -125,7 +125,7 @@ public class KitEnemyTests
         Assert.False(patrol.Enabled);
 
         // And vanishes behind a wall: after the search the patrol walks on.
-        KitScene.Block("Wall", new Vector3(0, 1.5f, 8), new Vector3(40, 3, 0.4f));
+        KitScene.Block("Wall", new Vector3(0, 1.5f, 8), new Vector3(200, 3, 0.4f)); // too long to walk round during the search
         Physics.InvalidateNavigation();
         pc.Transform.Position = new Vector3(0, 0, -5);
         Assert.True(scene.RunUntil(() => enemy.State == EnemyState.Patrol, enemy.LoseSightTime + enemy.SearchTime + 3f));

@@ -46,8 +46,8 @@ public sealed class EnemyAI : Component
     public NavAgent? Agent;
     public Animator? Animator;
     public CharacterHealth? Health;
-    /// <summary>The object's patrol component (Patrolligpoints); found on the object at the first frame when empty.</summary>
-    public Component? Patrol;
+    /// <summary>The object's patrol; found on the object at the first frame when empty.</summary>
+    public Patrolligpoints? Patrol;
 
     public string IdleState = "Idle";
     public string WalkState = "Walk";
@@ -110,12 +110,7 @@ public sealed class EnemyAI : Component
     protected override void OnFirstFrame()
     {
         Bind();
-        if (Patrol == null)
-        {
-            var list = Object.Components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].GetType().Name == "Patrolligpoints") { Patrol = list[i]; break; }
-        }
+        Patrol ??= GetComponent<Patrolligpoints>();
         if (Kind == EnemyKind.Zombie && Weapon != null) Weapon.Enabled = false;
         nextSense += GameTime.Time;
     }

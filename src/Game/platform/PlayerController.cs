@@ -9,7 +9,7 @@ namespace Blastline;
 /// the same input through <see cref="ExtraMove"/>, <see cref="ExtraLook"/> and
 /// <see cref="ExtraFire"/>; the bot plays through the device input itself.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, IPlayerInputSink
 {
     /// <summary>One frame of what the player asks for, keyboard and mouse plus the extra sources.</summary>
     public struct PlayerInput
@@ -162,6 +162,16 @@ public sealed class PlayerController : Component
             return rig != null && rig.Follows(this) ? rig : null;
         }
     }
+
+    // The touch controls speak in degrees with y up; the controller turns by pointer pixels with y down.
+    Vector2 IPlayerInputSink.ExtraLook
+    {
+        set => ExtraLook = new Vector2(value.X, -value.Y) / MathF.Max(1e-4f, MouseSensitivity);
+    }
+
+    Vector2 IPlayerInputSink.ExtraMove { set => ExtraMove = value; }
+
+    bool IPlayerInputSink.ExtraFire { set => ExtraFire = value; }
 
     protected override void OnFrame()
     {
