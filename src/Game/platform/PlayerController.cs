@@ -95,6 +95,15 @@ public sealed class PlayerController : Component, IPlayerInputSink
     protected override void OnCreated()
     {
         Bind();
+        FaceTransform();
+    }
+
+    Quaternion written = Quaternion.Identity;
+    bool hasWritten;
+
+    /// <summary>Takes the heading from the transform, as when a level puts the player at its spawn point.</summary>
+    void FaceTransform()
+    {
         var f = Transform.Forward;
         Yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
     }
@@ -190,6 +199,13 @@ public sealed class PlayerController : Component, IPlayerInputSink
             return;
         }
 
+        // Someone else turned the character (a spawn point): look the way it now faces.
+        if (!hasWritten || MathF.Abs(Quaternion.Dot(Transform.Rotation, written)) < 0.99999f)
+        {
+            FaceTransform();
+            hasWritten = true;
+        }
+
         ReadInput();
         ExtraLook = Vector2.Zero;
 
@@ -203,7 +219,7 @@ public sealed class PlayerController : Component, IPlayerInputSink
         if (motor != null) motor.SimpleMove(move);
         else Transform.Position += move * GameTime.Delta;
         // Over the shoulder, the character always faces where the camera looks.
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad);
+        Transform.Rotation = written = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw * MathUtil.Deg2Rad);
 
         if (firing)
         {

@@ -8,5 +8,8 @@ public static class BuildList
     public const string Showcase = "Showcase";
 
     public static SceneCatalog Create() => new SceneCatalog()
-        .Add(Showcase, ShowcaseScene.Build);
+        .Add(Showcase, ShowcaseScene.Build)
+        .Add(SceneNames.Classic, PlayScene.BuildClassic)
+        .Add(SceneNames.Zombie, PlayScene.BuildZombie)
+        .Add(SceneNames.Free, PlayScene.BuildFree);
 }

@@ -47,12 +47,23 @@ public static class MissionHud
         var clock = UiKit.Panel("ClockPanel", hud, radius: 14f);
         clock.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 62));
         controller.Timer = UiKit.Label("Timer", clock.Object, "00:00", 30f, bold: true);
-        controller.Timer.Object.GetComponent<UiRect>()!.SetRect(0, 0, 150, 62);
+        controller.Timer.Object.GetComponent<UiRect>()!.SetRect(0, -6, 150, 62);
         UiKit.Label("TargetCaption", clock.Object, "TARGET", 15f, color: UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(150, 6, 140, 20);
         controller.TargetText = UiKit.Label("TargetText", clock.Object, "0X", 26f, color: UiKit.Accent, bold: true);
         controller.TargetText.Object.GetComponent<UiRect>()!.SetRect(150, 24, 140, 34);
-        UiKit.Label("ModeCaption", hud, modeTitle, 16f, color: UiKit.SubtleText)
-            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(300, 22));
+        UiKit.Label("ModeCaption", clock.Object, modeTitle, 13f, color: UiKit.SubtleText)
+            .Object.GetComponent<UiRect>()!.SetRect(0, 44, 150, 16);
+
+        // The player's health under the cash.
+        var healthBar = UiKit.Bar("PlayerHealth", hud, UiKit.Good);
+        healthBar.Object.Transform.Parent!.Object.GetComponent<UiRect>()!.SetRect(22, 88, 242, 16);
+        hud.AddComponent<PlayerHealthBar>().Fill = healthBar;
+
+        // The crosshair in the middle of the screen, where the camera aims.
+        var cross = UiRect.Create("Crosshair", hud).Center(new Vector2(34, 34)).Object.AddComponent<UiImage>();
+        cross.Sprite = KitSprites.Crosshair(64);
+        cross.Color = new ColorF(1, 1, 1, 0.85f);
+        cross.RaycastTarget = false;
 
         // Right side, above the fire button: the med-kit button (two faces) and its counter.
         var medkit = UiRect.Create("MedkitButton", hud).Place(new Vector2(1, 1), new Vector2(-200, -250), new Vector2(84, 84)).Object;
