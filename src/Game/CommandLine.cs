@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public int Mode { get; init; }
     /// <summary>A bot plays the missions through the player's own input.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>A play script run alongside the game; the exit status says whether it held.</summary>
+    public string? Script { get; init; }
 }
 
 public static class CommandLine
@@ -35,6 +37,7 @@ public static class CommandLine
           --bench             print frame timings as one line at exit
           --mode MODE         classic, zombie or free, as the mode buttons choose it
           --autoplay          let a bot play the missions through the player's controls
+          --script FILE       play a script of clicks, keys and checks; exit 0 if it ran to its end, 1 if not
           --help              show this text
         """;
 
@@ -100,6 +103,11 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--script":
+                    var script = Next();
+                    if (string.IsNullOrWhiteSpace(script)) return Fail(out error, "--script needs a file");
+                    options = options with { Script = script };
                     break;
                 default:
                     return Fail(out error, "unknown option " + arg);

@@ -12,13 +12,19 @@ public static class GameRunner
 
     public static int Run(LaunchOptions options)
     {
+        Script? script = null;
+        if (options.Script != null && !ScriptedPlay.TryLoad(options.Script, out script, out string? scriptError))
+        {
+            Console.Error.WriteLine(scriptError);
+            return 2;
+        }
         var startClock = Stopwatch.StartNew();
         string dataDir = options.DataDir ?? DataPaths.Default();
         Log.OpenFile(dataDir);
         try
         {
             var engine = CreateEngine(options, dataDir, out int firstScene);
-            if (options.Autoplay) AutoplayBot.Attach(engine);
+            var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
             if (firstScene < 0)
             {
                 Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));
@@ -26,6 +32,8 @@ public static class GameRunner
                 return 2;
             }
             engine.LoadSceneNow(engine.Catalog.NameAt(firstScene));
+            var runner = script == null ? null
+                : ScriptedPlay.Attach(engine, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
 
             FrameStats stats;
             if (options.Headless)
@@ -39,15 +47,17 @@ public static class GameRunner
                 using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench });
                 host.Open();
                 GameWindow.AddPasses(host);
+                if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
                 stats = host.Stats;
                 if (options.Bench && stats.Frames > 0)
                     Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
             }
+            runner?.Abort("the run ended before the script did");
             engine.Settings.Save();
             if (options.Bench) Console.WriteLine(stats.BenchLine());
-            return 0;
+            return runner == null || runner.Status == ScriptStatus.Finished ? 0 : 1;
         }
         finally
         {

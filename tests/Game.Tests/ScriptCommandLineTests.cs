@@ -1,0 +1,84 @@
+using Blastline;
+using Blastline.Engine;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>--script runs the real game headless, in process, and its exit status says how the script went.</summary>
+[Collection("GameState")]
+public class ScriptCommandLineTests
+{
+    [Fact]
+    public void The_showcase_road_plays_to_its_end()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("showcase.txt")), "--scene", BuildList.Showcase);
+        Assert.True(exit == 0, errors);
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\nexpect-store NeverStored 0\n", 0, "")]
+    [InlineData("# the first scene is never this one\nwait-until-scene NoSuchScene 0.2\n", 1, "script: line 2: wait-until-scene NoSuchScene 0.2: scene is \"")]
+    [InlineData("wait 0.1\nwait\n", 2, "script: line 2: wait takes SECONDS")]
+    public void The_exit_status_says_whether_the_script_ran_to_its_end(string script, int exit, string stderr)
+    {
+        var (code, errors) = Play(script);
+        Assert.True(code == exit, "exit " + code + ":\n" + errors);
+        Assert.StartsWith(stderr, errors);
+    }
+
+    [Fact]
+    public void Frames_that_run_out_first_fail_the_script_and_a_missing_file_is_refused()
+    {
+        var (code, errors) = Play("wait 5\n", "--frames", "10");
+        Assert.Equal(1, code);
+        Assert.StartsWith("script: line 1: wait 5: the run ended before the script did", errors);
+
+        (code, errors) = Run("--headless", "--script", Path.Combine(Path.GetTempPath(), "blastline-no-such-script.txt"));
+        Assert.Equal(2, code);
+        Assert.StartsWith("script: cannot read", errors);
+
+        Assert.False(CommandLine.TryParse(new[] { "--script" }, out _, out var error));
+        Assert.Equal("--script needs a file", error);
+    }
+
+    /// <summary>Writes the script to a temp folder and plays it headless with that data folder.</summary>
+    static (int Exit, string Errors) Play(string script, params string[] extra)
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-script-");
+        try
+        {
+            string file = Path.Combine(dir.FullName, "road.txt");
+            File.WriteAllText(file, script);
+            return Run(new[] { "--headless", "--data-dir", dir.FullName, "--script", file }.Concat(extra).ToArray());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    static (int Exit, string Errors) Run(params string[] args)
+    {
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            int exit = Program.Main(args);
+            return (exit, stderr.ToString());
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+    }
+
+    static string ScriptsFolder(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "tests", "scripts", file);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("tests/scripts/" + file + " not found above " + AppContext.BaseDirectory);
+    }
+}
