@@ -1,8 +1,52 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
+using Blastline.Engine;
 
 namespace Blastline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "free-fight")
+        {
+            FreeFightLine(args.Length > 1 ? int.Parse(args[1]) : 3600);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    static int TotalShots()
+    {
+        int n = 0;
+        foreach (var w in GameEngine.Current!.FindComponents<Weapon>()) n += w.ShotsFired;
+        return n;
+    }
+
+    /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>
+    static void FreeFightLine(int frames)
+    {
+        var engine = FreeFight.Start(out _);
+        var stats = new FrameStats { WarmupFrames = 0 };
+        var clock = new Stopwatch();
+        int minEnemies = int.MaxValue, maxEnemies = 0;
+        long spawnsAndShotsFree = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            FreeFight.Step(engine);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Add(ms, 0, ms, allocated);
+            int alive = Scenes.CountWithTag(Tags.Enemy);
+            if (Environment.GetEnvironmentVariable("BL_TRACE") == "1" && allocated > 0)
+                Console.WriteLine($"frame {i} alloc {allocated} alive {alive} shots {TotalShots()}");
+            minEnemies = Math.Min(minEnemies, alive);
+            maxEnemies = Math.Max(maxEnemies, alive);
+            if (allocated == 0) spawnsAndShotsFree++;
+        }
+        Console.WriteLine(stats.BenchLine());
+        Console.WriteLine($"enemies min={minEnemies} max={maxEnemies} frames_without_allocation={spawnsAndShotsFree}/{frames}");
+    }
 }

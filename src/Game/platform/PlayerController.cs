@@ -96,10 +96,10 @@ public sealed class PlayerController : Component, IPlayerInputSink
     {
         Bind();
         FaceTransform();
+        written = Transform.Rotation;
     }
 
     Quaternion written = Quaternion.Identity;
-    bool hasWritten;
 
     /// <summary>Takes the heading from the transform, as when a level puts the player at its spawn point.</summary>
     void FaceTransform()
@@ -200,11 +200,7 @@ public sealed class PlayerController : Component, IPlayerInputSink
         }
 
         // Someone else turned the character (a spawn point): look the way it now faces.
-        if (!hasWritten || MathF.Abs(Quaternion.Dot(Transform.Rotation, written)) < 0.99999f)
-        {
-            FaceTransform();
-            hasWritten = true;
-        }
+        if (MathF.Abs(Quaternion.Dot(Transform.Rotation, written)) < 0.99999f) FaceTransform();
 
         ReadInput();
         ExtraLook = Vector2.Zero;

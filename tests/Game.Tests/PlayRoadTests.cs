@@ -1,0 +1,95 @@
+using Blastline.Engine;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>Whole missions on the real play scenes, played by the bot through the player's input.</summary>
+public class PlayRoadTests
+{
+    sealed class Game
+    {
+        public readonly GameEngine Engine;
+        public readonly AutoplayBot? Bot;
+
+        public Game(int mode, string scene, bool autoplay, params (string Key, int Value)[] sets)
+        {
+            var options = new LaunchOptions
+            {
+                Mode = mode,
+                Scene = scene,
+                Seed = 11,
+                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
+            };
+            Engine = GameRunner.CreateEngine(options, null, out int index);
+            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
+            if (autoplay) Bot = AutoplayBot.Attach(Engine);
+        }
+
+        public bool RunUntil(Func<bool> done, float seconds)
+        {
+            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
+            return done();
+        }
+
+        public void Run(float seconds) => RunUntil(() => false, seconds);
+
+        public bool Active(string name) => Scenes.FindByName(name) != null;
+
+        public int Store(string key) => Engine.Settings.GetInt(key, 0);
+
+        public SceneObject Player => Scenes.FindWithTag(Tags.Player)!;
+    }
+
+    [Fact]
+    public void TheBotWinsAClassicLevelAndTheKillsAreBanked()
+    {
+        var game = new Game(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, 2), (StoredKeys.TotalScore, 45));
+        game.Run(0.1f);
+        var level = LevelCatalog.Get(LevelMode.Classic, 2);
+        Assert.Equal(level.Enemies, level_setting.enemies_count);
+        Assert.True(Vector3Near(level.PlayerSpawn, game.Player.Transform.Position), "the player starts at the level's spawn point");
+
+        int killsAtWin = -1;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (GameAllFunctions.result && killsAtWin < 0) killsAtWin = GameHandler.NumberOfEnemiesKilled;
+            return game.Active("MissionComplete");
+        }, 240f), "the bot did not win in four minutes");
+
+        Assert.Equal(level.Enemies, killsAtWin);
+        Assert.Equal(1, game.Store(StoredKeys.Level(2)));
+        Assert.Equal(45 + 30 * level.Enemies, game.Store(StoredKeys.TotalScore));
+        Assert.Equal((30 * level.Enemies).ToString(), Scenes.FindByName("CASH EARNEDValue")!.GetComponent<UiText>()!.Text);
+        Assert.False(game.Active("MissionFailed"));
+    }
+
+    [Fact]
+    public void AZombieMissionIsWonWhenItsCountdownRunsOut()
+    {
+        using var log = MemoryLog.ForThisThread();
+        var game = new Game(2, SceneNames.Zombie, autoplay: false, (StoredKeys.SecondCurrentLevel, 1));
+        game.Run(0.1f);
+        Assert.Equal(LevelCatalog.Get(LevelMode.Zombie, 1).MissionTime, level_setting.missiontime, 0.5f);
+        level_setting.missiontime = 4f; // the last seconds of the countdown
+        Assert.True(game.RunUntil(() => game.Active("MissionComplete"), 10f));
+        Assert.True(log.Contains("misssion complete"));
+        Assert.Equal(1, game.Store(StoredKeys.SecondLevel(1)));
+        Assert.Equal("00:00", Scenes.FindByName("TIMEValue")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void DyingInFreePlayShowsTheLostPanelAndBanksTheKills()
+    {
+        var game = new Game(3, SceneNames.Free, autoplay: true);
+        Assert.True(game.RunUntil(() => GameHandler.NumberOfEnemiesKilled >= 2, 180f), "the bot made no kills");
+        int kills = GameHandler.NumberOfEnemiesKilled;
+        game.Player.GetComponent<CharacterHealth>()!.Damage(1e6f);
+        game.Run(0.5f);
+        kills = Math.Max(kills, GameHandler.NumberOfEnemiesKilled); // a shot in flight may still land
+        Assert.True(game.RunUntil(() => game.Active("MissionFailed"), 5f));
+        Assert.Equal(30 * kills, game.Store(StoredKeys.TotalScore));
+        Assert.Equal(kills.ToString(), Scenes.FindByName("KILLSValue")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(0, GameHandler.NumberOfEnemiesKilled);
+    }
+
+    static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 0.5f;
+}
