@@ -8,6 +8,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "free-fight-window")
+        {
+            FreeFightWindow(args.Length > 1 ? int.Parse(args[1]) : 1200, args.Length > 2 ? args[2] : null);
+            return;
+        }
         if (args.Length > 0 && args[0] == "free-fight")
         {
             FreeFightLine(args.Length > 1 ? int.Parse(args[1]) : 3600);
@@ -21,6 +26,23 @@ public static class Program
         int n = 0;
         foreach (var w in GameEngine.Current!.FindComponents<Weapon>()) n += w.ShotsFired;
         return n;
+    }
+
+    /// <summary>The same fight in the window at 1280x720, vsync off: the bench line with draw times.</summary>
+    static void FreeFightWindow(int frames, string? screenshot)
+    {
+        var engine = FreeFight.Start(out _);
+        using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false });
+        host.Open();
+        GameWindow.AddPasses(host);
+        engine.FrameEnded += () =>
+        {
+            if (GameHandler.NumberOfEnemiesKilled < 40) GameHandler.NumberOfEnemiesKilled = 40;
+            var player = Scenes.FindWithTag(Tags.Player)?.GetComponent<CharacterHealth>();
+            if (player != null) player.Health = player.MaxHealth;
+        };
+        host.Run(frames, screenshot);
+        Console.WriteLine(host.Stats.BenchLine());
     }
 
     /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>
@@ -41,7 +63,7 @@ public static class Program
             stats.Add(ms, 0, ms, allocated);
             int alive = Scenes.CountWithTag(Tags.Enemy);
             if (Environment.GetEnvironmentVariable("BL_TRACE") == "1" && allocated > 0)
-                Console.WriteLine($"frame {i} alloc {allocated} alive {alive} shots {TotalShots()}");
+                Console.WriteLine($"frame {i} alloc {allocated} alive {alive} shots {TotalShots()} grid {engine.Physics.NavGrid.GetHashCode()}");
             minEnemies = Math.Min(minEnemies, alive);
             maxEnemies = Math.Max(maxEnemies, alive);
             if (allocated == 0) spawnsAndShotsFree++;
