@@ -14,6 +14,13 @@ public class ScriptCommandLineTests
         Assert.True(exit == 0, errors);
     }
 
+    [Fact]
+    public void The_first_classic_mission_is_played_and_won_from_the_yard()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("classic-first-mission.txt")), "--scene", BuildList.Showcase, "--seed", "4");
+        Assert.True(exit == 0, errors);
+    }
+
     [Theory]
     [InlineData("wait 0.1\nexpect-store NeverStored 0\n", 0, "")]
     [InlineData("# the first scene is never this one\nwait-until-scene NoSuchScene 0.2\n", 1, "script: line 2: wait-until-scene NoSuchScene 0.2: scene is \"")]

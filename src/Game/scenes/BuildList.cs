@@ -11,5 +11,8 @@ public static class BuildList
         .Add(Showcase, ShowcaseScene.Build)
         .Add(SceneNames.Classic, PlayScene.BuildClassic)
         .Add(SceneNames.Zombie, PlayScene.BuildZombie)
-        .Add(SceneNames.Free, PlayScene.BuildFree);
+        .Add(SceneNames.Free, PlayScene.BuildFree)
+        // The menus are not built yet: home and next level come back to the yard.
+        .Add(SceneNames.MainMenu, ShowcaseScene.Build)
+        .Add(SceneNames.LevelManager, ShowcaseScene.Build);
 }

@@ -131,6 +131,19 @@ public static class ShowcaseScene
         var typed = UiKit.Label("TypedLine", panel.Object, "", 22f, UiTextAlign.TopLeft);
         typed.Object.GetComponent<UiRect>()!.SetRect(30, 366, 350, 60);
 
+        // Until the menus arrive, the yard is where missions start from.
+        var play = UiKit.Panel("PlayPanel", canvas);
+        play.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(300, 270));
+        UiKit.Label("PlayTitle", play.Object, "PLAY", 34f, color: UiKit.Accent, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 14, 300, 44);
+        (string Name, string Caption, int Mode)[] modes = { ("PlayClassic", "CLASSIC", 1), ("PlayZombie", "ZOMBIE", 2), ("PlayFree", "FREE PLAY", 3) };
+        for (int i = 0; i < modes.Length; i++)
+        {
+            int mode = modes[i].Mode;
+            var b = UiKit.Button(modes[i].Name, play.Object, modes[i].Caption, i == 0 ? UiKit.Accent : i == 1 ? UiKit.Good : UiKit.Muted);
+            b.Object.GetComponent<UiRect>()!.SetRect(30, 70 + i * 64, 240, 54);
+            b.OnClick.AddListener(() => QuickPlay.Start(mode));
+        }
+
         var director = canvas.AddComponent<ShowcaseDirector>();
         director.Button = button;
         director.ClickCount = clicks;
