@@ -7,7 +7,9 @@ namespace Blastline.Engine.Raylib;
 /// <summary>
 /// Draws the world from <see cref="Camera.Main"/>: the sky gradient, every visible renderer
 /// through our lit shader, then the particles as camera-facing quads (depth tested, not
-/// written). Nothing is allocated per frame once the shader and meshes exist.
+/// written). Shapes outside the view or under a pixel are skipped, opaque ones go near to far,
+/// and each draw sends only the state that changed: on a software renderer every draw counts.
+/// Nothing is allocated per frame once the shader, meshes and draw lists exist.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 {
@@ -19,8 +21,6 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
     bool ready;
     bool failed;
     int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locViewPos, locFogColor, locFogDensity;
-    Engine.Material? lastMaterial;
-    bool lastWasDefault;
     readonly Engine.Material fallback = new("Default", new ColorF(0.75f, 0.75f, 0.75f));
 
     public WorldRenderer(TextureCache textures) => this.textures = textures;
@@ -97,7 +97,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, aspect, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far)));
 
         SetFrameUniforms(engine, settings, eye);
-        DrawRenderers(engine, eye, forward, cam);
+        DrawRenderers(engine, eye, forward, cam, width, height);
         DrawParticles(engine, ct);
 
         RL.EndMode3D();
@@ -122,6 +122,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
         dir = Vector3.Normalize(dir);
         var amb = settings.AmbientColor;
+        Rlgl.EnableShader(material.Shader.Id);
         var fog = settings.FogColor;
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, color);
@@ -129,27 +130,43 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         SetVec3(locViewPos, eye);
         SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
         SetFloat(locFogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f);
-        lastMaterial = null;
-        lastWasDefault = false;
     }
 
-    void DrawRenderers(GameEngine engine, Vector3 eye, Vector3 forward, Camera cam)
+    /// <summary>One shape that passed the cull, waiting for its turn.</summary>
+    struct DrawItem
     {
-        int drawn = 0;
+        public Matrix4x4 World;
+        public Engine.Material? Material;
+        public byte Mesh;
+    }
+
+    // Grown on demand and kept, so steady frames allocate nothing.
+    DrawItem[] opaque = new DrawItem[256];
+    long[] opaqueKeys = new long[256];
+    int[] opaqueOrder = new int[256];
+    DrawItem[] blended = new DrawItem[64];
+    int opaqueCount, blendedCount;
+    readonly Dictionary<Engine.Texture, (int Version, bool Opaque)> textureOpacity = new(ReferenceEqualityComparer.Instance);
+
+    void DrawRenderers(GameEngine engine, Vector3 eye, Vector3 forward, Camera cam, int width, int height)
+    {
+        float aspect = width / (float)Math.Max(1, height);
+        float near = Math.Max(0.01f, cam.Near), far = Math.Max(cam.Near + 0.01f, cam.Far);
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, cam.Transform.Up);
+        var frustum = Frustum.FromViewProjection(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
+        // A shape whose bounds span under a pixel at its distance is not worth a draw.
+        float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(fov * 0.5f);
+        var cull = new Cull(frustum, eye, forward, pixelsPerUnitAtOne);
+
+        opaqueCount = blendedCount = 0;
         var list = engine.Renderers;
-        float far = cam.Far;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible) continue;
-            var t = r.Transform;
-            var world = t.LocalToWorld;
-            if (r.DrawPrimitive && InView(world, eye, forward, far))
-            {
-                Use(r.SlotMaterial(0));
-                DrawShape(r.Primitive, world);
-                drawn++;
-            }
+            var world = r.Transform.LocalToWorld;
+            if (r.DrawPrimitive) Add(r.Primitive, world, r.SlotMaterial(0), cull);
             var parts = r.Parts;
             if (parts.Length == 0) continue;
             var bones = r.Bones;
@@ -163,60 +180,169 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                     if (b == null || !b.Object.ActiveInHierarchy) continue;
                     boneWorld = b.LocalToWorld;
                 }
-                var m = part.LocalMatrix * boneWorld;
-                if (!InView(m, eye, forward, far)) continue;
-                Use(r.SlotMaterial(part.Slot));
-                DrawShape(part.Primitive, m);
-                drawn++;
+                Add(part.Primitive, part.LocalMatrix * boneWorld, r.SlotMaterial(part.Slot), cull);
             }
         }
-        DrawnShapes = drawn;
+
+        // Opaque shapes near to far, so the software rasteriser rejects hidden pixels before
+        // shading them; the sequence number keeps ties in a steady order. Blended shapes go
+        // after, in the order they were met.
+        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+
+        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        BeginMeshes();
+        for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[opaqueOrder[i]], viewProjection);
+        for (int i = 0; i < blendedCount; i++) DrawItemNow(blended[i], viewProjection);
+        EndMeshes();
+        DrawnShapes = opaqueCount + blendedCount;
     }
 
-    /// <summary>A cheap cull: shapes wholly behind the camera or past the far plane are skipped.</summary>
-    static bool InView(in Matrix4x4 m, Vector3 eye, Vector3 forward, float far)
+    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
     {
-        var centre = m.Translation;
-        float radius = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()))) * 1.8f;
-        float along = Vector3.Dot(centre - eye, forward);
-        return along > -radius && along < far + radius;
+        public readonly Frustum Frustum = frustum;
+        public readonly Vector3 Eye = eye, Forward = forward;
+        public readonly float PixelsPerUnitAtOne = pixelsPerUnitAtOne;
     }
 
-    void Use(Engine.Material? m)
+    void Add(Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull)
     {
-        if (m == null)
-        {
-            if (lastWasDefault) return;
-            m = fallback;
-        }
-        else if (ReferenceEquals(m, lastMaterial)) return;
-        lastWasDefault = ReferenceEquals(m, fallback);
-        lastMaterial = m;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : textures.White;
-        var e = m.Emission;
-        SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
-        SetFloat(locUnlit, m.Unlit ? 1f : 0f);
-    }
+        float radius = Frustum.BoundingRadius(shape, Frustum.HalfExtents(primitive));
+        var centre = shape.Translation;
+        if (!cull.Frustum.Intersects(centre, radius)) return;
+        float along = Vector3.Dot(centre - cull.Eye, cull.Forward);
+        if (along > radius && radius * cull.PixelsPerUnitAtOne < 0.5f * (along - radius)) return;
 
-    void DrawShape(Primitive primitive, in Matrix4x4 world)
-    {
+        int mesh;
+        Matrix4x4 world;
         switch (primitive)
         {
-            case Primitive.Box: Mesh(meshes.Cube, world); break;
-            case Primitive.Sphere: Mesh(meshes.Sphere, world); break;
-            case Primitive.Cylinder: Mesh(meshes.Cylinder, meshes.CenterY * world); break;
-            case Primitive.Cone: Mesh(meshes.Cone, meshes.CenterY * world); break;
-            case Primitive.Plane: Mesh(meshes.Plane, world); break;
-            case Primitive.Capsule: Mesh(meshes.Capsule, world); break;
+            case Primitive.Sphere: mesh = 1; world = shape; break;
+            case Primitive.Cylinder: mesh = 2; world = meshes.CenterY * shape; break;
+            case Primitive.Cone: mesh = 3; world = meshes.CenterY * shape; break;
+            case Primitive.Plane: mesh = 4; world = shape; break;
+            case Primitive.Capsule: mesh = 5; world = shape; break;
+            default: mesh = 0; world = shape; break;
+        }
+        var item = new DrawItem { World = world, Material = m, Mesh = (byte)mesh };
+        if (IsOpaque(m))
+        {
+            if (opaqueCount == opaque.Length)
+            {
+                Array.Resize(ref opaque, opaqueCount * 2);
+                Array.Resize(ref opaqueKeys, opaqueCount * 2);
+                Array.Resize(ref opaqueOrder, opaqueCount * 2);
+            }
+            // Millimetres of depth above, arrival order below: a total order, so the sort is steady.
+            long depth = (long)Math.Clamp(along * 1000f, -1e9f, 1e9f) + 1_000_000_000L;
+            opaqueKeys[opaqueCount] = (depth << 20) | (uint)(opaqueCount & 0xFFFFF);
+            opaque[opaqueCount++] = item;
+        }
+        else
+        {
+            if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
+            blended[blendedCount++] = item;
         }
     }
 
-    void Mesh(Raylib_cs.Mesh mesh, in Matrix4x4 world)
+    bool IsOpaque(Engine.Material? m)
     {
-        // System.Numerics is row-vector; raylib reads its matrices the other way round.
-        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        if (m == null) return true;
+        if (m.Color.A < 1f) return false;
+        var tex = m.Texture;
+        if (tex == null) return true;
+        if (textureOpacity.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Opaque;
+        bool opaqueTex = true;
+        var px = tex.Pixels;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) { opaqueTex = false; break; }
+        textureOpacity[tex] = (tex.Version, opaqueTex);
+        return opaqueTex;
+    }
+
+    // What is bound now, so each draw only sends what changed.
+    Engine.Material? boundMaterial;
+    bool materialBound;
+    uint boundTexture;
+    int boundMesh;
+
+    void BeginMeshes()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(material.Shader.Id);
+        int sampler = 0;
+        int locTexture = material.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (locTexture >= 0) Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        materialBound = false;
+        boundMaterial = null;
+        boundTexture = uint.MaxValue;
+        boundMesh = -1;
+    }
+
+    void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void DrawItemNow(in DrawItem item, in Matrix4x4 viewProjection)
+    {
+        var m = item.Material ?? fallback;
+        if (!materialBound || !ReferenceEquals(m, boundMaterial))
+        {
+            materialBound = true;
+            boundMaterial = m;
+            var c = ToColor(m.Color);
+            var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            int locColor = material.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (locColor >= 0) Rlgl.SetUniform(locColor, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+            var e = m.Emission;
+            SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
+            SetFloat(locUnlit, m.Unlit ? 1f : 0f);
+            uint tex = (m.Texture != null ? textures.Get(m.Texture) : textures.White).Id;
+            if (tex != boundTexture)
+            {
+                boundTexture = tex;
+                Rlgl.EnableTexture(tex);
+            }
+        }
+        ref readonly var mesh = ref MeshOf(item.Mesh);
+        if (item.Mesh != boundMesh)
+        {
+            boundMesh = item.Mesh;
+            Rlgl.EnableVertexArray(mesh.VaoId);
+        }
+        // System.Numerics is row-vector; the shader reads its matrices the other way round.
+        var world = item.World;
+        Rlgl.SetUniformMatrix(material.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
+        int locModel = material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (locModel >= 0) Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
+        int locNormal = material.Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (locNormal >= 0)
+        {
+            // The inverse transpose, transposed back for the shader: just the inverse.
+            Matrix4x4.Invert(world, out var inverse);
+            Rlgl.SetUniformMatrix(locNormal, inverse);
+        }
+        int indices = PrimitiveMeshes.IndexCount(mesh);
+        if (indices > 0) Rlgl.DrawVertexArrayElements(0, indices, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    ref Raylib_cs.Mesh MeshOf(int index)
+    {
+        switch (index)
+        {
+            case 1: return ref meshes.Sphere;
+            case 2: return ref meshes.Cylinder;
+            case 3: return ref meshes.Cone;
+            case 4: return ref meshes.Plane;
+            case 5: return ref meshes.Capsule;
+            default: return ref meshes.Cube;
+        }
     }
 
     void DrawParticles(GameEngine engine, Transform camera)
@@ -295,14 +421,15 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 
     static Color ToColor(ColorF c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    void SetVec3(int loc, Vector3 v)
+    // Both expect our shader bound.
+    static void SetVec3(int loc, Vector3 v)
     {
-        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    void SetFloat(int loc, float v)
+    static void SetFloat(int loc, float v)
     {
-        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     public void Dispose()
