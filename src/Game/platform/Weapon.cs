@@ -34,6 +34,10 @@ public sealed class Weapon : Component
     public ColorF TracerColor = new(1f, 0.85f, 0.45f);
     public float TracerWidth = 0.035f;
     public float TracerTime = 0.05f;
+    /// <summary>Longest streak drawn for one shot, metres.</summary>
+    public float TracerLength = 7f;
+    /// <summary>How far past the muzzle the streak may begin, metres.</summary>
+    public float TracerSkip = 1.2f;
     public float FlashTime = 0.05f;
     public float FlashSize = 0.16f;
     public ColorF SparkColor = new(1f, 0.78f, 0.35f);
@@ -217,11 +221,17 @@ public sealed class Weapon : Component
         fr.Visible = true;
         flashUntil = now + FlashTime;
 
-        // Tracer: a thin glowing box stretched from the muzzle to the hit.
+        // Tracer: a thin glowing streak toward the hit. It starts a little beyond the muzzle and
+        // is kept short, so a shot fired past the camera reads as a streak, not a wall of light.
         var seg = end - from;
-        float length = seg.Length();
+        float full = seg.Length();
+        float skip = MathF.Min(TracerSkip, full * 0.3f);
+        float length = MathF.Min(TracerLength, full - skip);
         if (length > 0.05f)
         {
+            var dir = seg / full;
+            from += dir * (skip + (full - skip - length) * 0.5f); // centred on the far part of the path
+            seg = dir * length;
             var tr = tracers![nextTracer];
             var t = tr.Object;
             tracerUntil![nextTracer] = now + TracerTime;
