@@ -1,0 +1,76 @@
+using System.Numerics;
+using Blastline.Engine;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>The vehicles, the bus and the traps as the play scenes place them.</summary>
+[Collection("GameState")]
+public class ContentVehicleTests
+{
+    public static IEnumerable<object[]> AllLevels() => ContentLevelTests.AllLevels();
+
+    static (GameEngine Engine, BuiltLevel Level, LevelVehicles Content) Build(LevelMode mode, int number)
+    {
+        ClassWideValues.ResetAll();
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        var built = LevelBuilder.Build(LevelCatalog.Get(mode, number), new SceneObject("Levels"));
+        var content = VehicleBuilder.AddTo(built, mode);
+        return (engine, built, content);
+    }
+
+    /// <summary>The walkable cell nearest a point: where a player stands to step into a trap.</summary>
+    static Vector3 NearestWalkable(NavGrid grid, Vector3 p)
+    {
+        var best = p;
+        float bestD = float.MaxValue;
+        for (int z = 0; z < grid.Depth; z++)
+            for (int x = 0; x < grid.Width; x++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                var c = grid.CellCenter(x, z);
+                float d = Vector2.DistanceSquared(new Vector2(c.X, c.Z), new Vector2(p.X, p.Z));
+                if (d < bestD) { bestD = d; best = c; }
+            }
+        Assert.True(bestD < 7f * 7f, $"nothing walkable near {p}");
+        return best;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Each_level_gets_what_it_is_meant_to_carry_and_nobody_is_walled_in(LevelMode mode, int number)
+    {
+        var (engine, level, content) = Build(mode, number);
+        Assert.Equal(level.VehicleSpots.Length, content.Vehicles.Length);
+        Assert.Equal(VehicleBuilder.HasBus(mode, number), content.Bus != null);
+        Assert.Equal(VehicleBuilder.TrapCount(mode, number), content.Traps.Length);
+
+        var grid = engine.Physics.NavGrid;
+        var start = level.SpawnPoint.Position;
+        Assert.True(grid.IsWalkable(start));
+        var corners = new List<Vector3>();
+        var goals = level.EnemySpawns.Select(t => ("enemy spawn " + t.Object.Name, t.Position))
+            .Concat(level.Waypoints.Select(w => ("waypoint " + w.Name, w.Transform.Position)))
+            .Concat(content.Traps.Select(t => ("trap " + t.Name, NearestWalkable(grid, t.Transform.Position))));
+        foreach (var (what, goal) in goals)
+        {
+            var status = grid.FindPath(start, goal, corners);
+            Assert.True(status == NavPathStatus.Complete, $"{mode} {number}: no path to {what} at {goal} ({status})");
+        }
+
+        if (content.Bus != null)
+        {
+            var bus = content.Bus.Transform.Position;
+            Assert.True(grid.FindPath(start, NearestWalkable(grid, bus), corners) == NavPathStatus.Complete, $"{mode} {number}: the bus cannot be reached");
+        }
+
+        // Nothing of ours overlaps the start or a spawn point.
+        var hits = new List<Collider>();
+        foreach (var t in new[] { level.SpawnPoint }.Concat(level.EnemySpawns))
+        {
+            hits.Clear();
+            Physics.OverlapSphere(t.Position + new Vector3(0, 1f, 0), 0.6f, hits, hitTriggers: true);
+            Assert.True(hits.Count == 0, $"{mode} {number}: {t.Object.Name} overlaps {string.Join(", ", hits.Select(h => h.Object.Name))}");
+        }
+    }
+}
