@@ -74,3 +74,40 @@ public class ContentVehicleTests
         }
     }
 }
+
+[Collection("GameState")]
+public class ContentVehicleBlastTests
+{
+    [Fact]
+    public void A_vehicle_of_Classic_8_shot_down_bangs_flashes_and_leaves_a_wreck_that_still_blocks_shots()
+    {
+        ClassWideValues.ResetAll();
+        var engine = new GameEngine();
+        engine.MakeCurrent();
+        engine.Settings.SetInt(StoredKeys.CurrentLevel, 8);
+        level_setting.enemies_count = 10;
+        var built = LevelBuilder.Build(LevelCatalog.Get(LevelMode.Classic, 8), new SceneObject("Levels"));
+        var content = VehicleBuilder.AddTo(built, LevelMode.Classic);
+        var car = content.Vehicles[0];
+        var wreck = car.On_Object!;
+        engine.RunFrame(1f / 60f);
+        Assert.False(wreck.ActiveSelf);
+        Assert.False(car.Smoke_Particle!.IsPlaying);
+        Assert.False(car.Blast_particles!.IsPlaying);
+
+        car.Current_Health = 0;
+        engine.RunFrame(1f / 60f);
+        Assert.True(wreck.ActiveInHierarchy);
+        var bang = wreck.GetComponent<AudioSource>()!;
+        Assert.Same(VehicleBuilder.BlastClip, bang.Clip);
+        Assert.True(bang.IsPlaying);
+        Assert.True(wreck.GetComponentInChildren<MeshRenderer>()!.Visible);
+        Assert.Equal(1, GameHandler.NumberOfEnemiesKilled);
+
+        // The wreck is solid where the car was: a shot through its middle stops on it.
+        var middle = car.Transform.Position + new Vector3(0, 0.8f, 0);
+        for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
+        Assert.True(Physics.Raycast(middle + new Vector3(0, 6f, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(wreck, hit.Object);
+    }
+}

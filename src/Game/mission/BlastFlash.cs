@@ -9,9 +9,9 @@ namespace Blastline;
 /// </summary>
 public sealed class BlastFlash : Component
 {
-    public float Seconds = 0.28f;
-    public float StartSize = 0.6f;
-    public float EndSize = 4.2f;
+    public float Seconds = 0.16f;
+    public float StartSize = 0.8f;
+    public float EndSize = 2.8f;
 
     MeshRenderer? ball;
     float age;

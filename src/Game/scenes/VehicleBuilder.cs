@@ -137,7 +137,7 @@ public static class VehicleBuilder
 
         var engine = new Vector3(0, 1.05f, length * 0.32f);
         var smoke = Smoke(root, "Smoke", engine, 1f, dark: false);
-        var fire = Fire(root, "Fire", engine + new Vector3(0, -0.1f, 0), 1f);
+        var fire = Fire(root, "Fire", engine + new Vector3(0, -0.1f, 0), 1.3f);
         var blast = Blast(root, "Blast", new Vector3(0, 1f, 0), 1f);
 
         var health = root.AddComponent<CarHealth_dec>();
@@ -159,7 +159,10 @@ public static class VehicleBuilder
         var trim = wrecked ? p.Soot : p.Trim;
         // Body, bonnet line, cabin with its glass and roof.
         parts.Add((Primitive.Box, body, new Vector3(0, 0.66f, 0), new Vector3(1.86f, 0.56f, 4.3f), null));
-        parts.Add((Primitive.Box, body, new Vector3(0, 0.97f, 1.45f), new Vector3(1.8f, 0.1f, 1.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f)));
+        if (wrecked) // the blast threw the bonnet up and burnt it to rust
+            parts.Add((Primitive.Box, p.Rust, new Vector3(0.1f, 1.25f, 1.3f), new Vector3(1.7f, 0.08f, 1.25f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.12f)));
+        else
+            parts.Add((Primitive.Box, body, new Vector3(0, 0.97f, 1.45f), new Vector3(1.8f, 0.1f, 1.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f)));
         parts.Add((Primitive.Box, glass, new Vector3(0, 1.22f, -0.3f), new Vector3(1.66f, 0.56f, 2.0f), null));
         parts.Add((Primitive.Box, body, new Vector3(0, 1.53f, -0.35f), new Vector3(1.7f, 0.09f, 1.75f), null));
         parts.Add((Primitive.Box, body, new Vector3(0, 1.22f, -0.3f), new Vector3(1.72f, 0.56f, 0.14f), null)); // the middle pillar
@@ -204,7 +207,7 @@ public static class VehicleBuilder
             {
                 // Burnt tyres are gone: the wreck sits lower on bare rims.
                 float r = wrecked ? radius * 0.72f : radius;
-                parts.Add((Primitive.Cylinder, wrecked ? p.Rim : p.Tyre, new Vector3(sx * x, r, sz * z), new Vector3(r * 2, 0.28f, r * 2), Lying));
+                parts.Add((Primitive.Cylinder, wrecked ? p.Rust : p.Tyre, new Vector3(sx * x, r, sz * z), new Vector3(r * 2, 0.28f, r * 2), Lying));
                 parts.Add((Primitive.Cylinder, wrecked ? p.Soot : p.Rim, new Vector3(sx * (x + 0.02f), r, sz * z), new Vector3(r * 1.1f, 0.28f, r * 1.1f), Lying));
             }
     }
@@ -275,8 +278,8 @@ public static class VehicleBuilder
             }
         Draw(new SceneObject("Body", root), parts);
 
-        var fire = Fire(root, "Fire", new Vector3(0, 2.6f, -3.1f), 1.9f);
-        var fire1 = Fire(root, "Fire1", new Vector3(0, 2.5f, 1.3f), 1.5f);
+        var fire = Fire(root, "Fire", new Vector3(0, 2.7f, -3.1f), 2.5f);
+        var fire1 = Fire(root, "Fire1", new Vector3(0, 2.6f, 1.3f), 2.0f);
         var smoke = Smoke(root, "Smoke", new Vector3(0, 3.1f, -1.2f), 2.0f, dark: true);
         foreach (var ps in new[] { fire, fire1, smoke })
         {
@@ -471,7 +474,7 @@ public static class VehicleBuilder
     sealed class VehiclePaints
     {
         public readonly Material[] Body;
-        public readonly Material Charred, Soot, Glass, Trim, Tyre, Rim, Headlight, Taillight;
+        public readonly Material Charred, Rust, Soot, Glass, Trim, Tyre, Rim, Headlight, Taillight;
         public readonly Material BusPaint, BusStripe, BusRoof, Door, BarrelRed, Hazard;
 
         public VehiclePaints(LevelLook look)
@@ -484,7 +487,8 @@ public static class VehicleBuilder
                 new Material("Car Olive", new ColorF(0.36f, 0.4f, 0.22f)),
                 new Material("Car White", new ColorF(0.82f, 0.82f, 0.8f)),
             };
-            Charred = new Material("Charred", new ColorF(0.13f, 0.1f, 0.09f));
+            Charred = new Material("Charred", new ColorF(0.24f, 0.19f, 0.16f));
+            Rust = new Material("Rust", new ColorF(0.38f, 0.2f, 0.1f));
             Soot = new Material("Soot", new ColorF(0.05f, 0.05f, 0.05f));
             Glass = new Material("Vehicle Glass", new ColorF(0.16f, 0.22f, 0.28f)) { Emission = new ColorF(0.02f, 0.03f, 0.05f) };
             Trim = new Material("Trim", new ColorF(0.14f, 0.14f, 0.15f));
