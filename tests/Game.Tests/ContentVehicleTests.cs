@@ -111,3 +111,42 @@ public class ContentVehicleBlastTests
         Assert.Same(wreck, hit.Object);
     }
 }
+
+[Collection("GameState")]
+public class PlayedVehicleTests
+{
+    [Fact]
+    public void On_Classic_8_the_players_own_gun_wrecks_a_car_for_one_kill()
+    {
+        ClassWideValues.ResetAll();
+        var options = new LaunchOptions
+        {
+            Mode = 1,
+            Scene = SceneNames.Classic,
+            Seed = 5,
+            Sets = new[] { new KeyValuePair<string, int>(StoredKeys.CurrentLevel, 8) },
+        };
+        var engine = GameRunner.CreateEngine(options, null, out int index);
+        engine.LoadSceneNow(engine.Catalog.NameAt(index));
+        engine.RunFrame(1f / 60f);
+
+        var car = Scenes.FindByName("Vehicle_Car")!.GetComponent<CarHealth_dec>()!;
+        Assert.NotNull(Scenes.FindByName("Vehicle_Truck"));
+        Assert.Equal(100, car.Current_Health);
+        var player = Scenes.FindWithTag(Tags.Player)!;
+        var gun = player.GetComponentInChildren<Weapon>()!;
+        player.Transform.Position = car.Transform.Position + car.Transform.Right * 3.3f;
+        var aim = car.Transform.Position + new Vector3(0, 0.7f, 0);
+
+        int shots = 0;
+        for (int frame = 0; frame < 60 * 8 && !car.IsDestroyed; frame++)
+        {
+            if (gun.TryFire(aim)) shots++;
+            engine.RunFrame(1f / 60f);
+        }
+        Assert.True(car.IsDestroyed, $"still standing at {car.Current_Health} after {shots} shots");
+        Assert.InRange(shots, 25, 40); // a few may go astray
+        Assert.Equal(1, GameHandler.NumberOfEnemiesKilled);
+        Assert.True(car.On_Object!.ActiveInHierarchy);
+    }
+}
