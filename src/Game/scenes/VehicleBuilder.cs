@@ -44,7 +44,7 @@ public static class VehicleBuilder
     {
         var def = built.Definition;
         var floor = new OpenFloor(built);
-        var paints = new VehiclePaints(built.Look);
+        var paints = new VehiclePaints();
 
         var vehicles = new List<CarHealth_dec>();
         for (int i = 0; i < built.VehicleSpots.Length; i++)
@@ -477,9 +477,8 @@ public static class VehicleBuilder
         public readonly Material Charred, Rust, Soot, Glass, Trim, Tyre, Rim, Headlight, Taillight;
         public readonly Material BusPaint, BusStripe, BusRoof, Door, BarrelRed, Hazard;
 
-        public VehiclePaints(LevelLook look)
+        public VehiclePaints()
         {
-            _ = look;
             Body = new[]
             {
                 new Material("Car Red", new ColorF(0.62f, 0.1f, 0.09f)),
