@@ -124,6 +124,7 @@ public static class PlayScene
             spawner.Enemey = EnemyTemplates(level, mode, defs[i], built);
             spawner.PositionsOfrEnemies = built.EnemySpawns;
             level.SetActive(false);
+            VehicleBuilder.AddTo(built, mode);
             levels[i] = level;
         }
         return levels;
