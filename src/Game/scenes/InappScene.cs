@@ -39,9 +39,9 @@ public static class InappScene
         settings.FogDensity = 0.05f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-0.9f, 1.5f, -5.8f);
-        cameraObject.Transform.LookAt(new Vector3(-0.9f, 1.05f, 0f));
-        cameraObject.AddComponent<Camera>().FieldOfView = 38f;
+        cameraObject.Transform.Position = new Vector3(-0.8f, 1.55f, -7.4f);
+        cameraObject.Transform.LookAt(new Vector3(-0.8f, 1.12f, 0f));
+        cameraObject.AddComponent<Camera>().FieldOfView = 36f;
 
         var key = new SceneObject("Sun");
         key.Transform.EulerAngles = new Vector3(35f, 25f, 0f);
@@ -143,11 +143,11 @@ public static class InappScene
 
         // The carousel arrows at either side of the turntable.
         var previous = UiKit.Button("PreviousButton", canvas, "◀", UiKit.PanelColor, 40f);
-        previous.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-470, -10), new Vector2(84, 84));
+        previous.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-390, -10), new Vector2(84, 84));
         previous.OnClick.AddListener(shop.PreviousItem);
         shop.previous_button = previous.Object;
         var next = UiKit.Button("NextButton", canvas, "▶", UiKit.PanelColor, 40f);
-        next.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(170, -10), new Vector2(84, 84));
+        next.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(90, -10), new Vector2(84, 84));
         next.OnClick.AddListener(shop.NextItem);
         shop.next_button = next.Object;
 

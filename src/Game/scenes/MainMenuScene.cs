@@ -133,8 +133,8 @@ public static class MainMenuScene
         handling.VolumeOn.SetActive(!muted);
         handling.VolumeOff.SetActive(muted);
 
-        UiKit.Label("Version", root, "Drag, aim, survive.", 18f, UiTextAlign.Left, UiKit.SubtleText)
-            .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(70, -28), new Vector2(400, 24));
+        UiKit.Label("Tip", root, "Tip: every kill pays $30 cash for new fighters and skins.", 18f, UiTextAlign.Left, UiKit.SubtleText)
+            .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(70, -28), new Vector2(700, 24));
     }
 
     static SceneObject Icon(SceneObject parent, string name, Texture texture)
@@ -194,8 +194,11 @@ public static class MainMenuScene
         var title = UiKit.Label("CoverTitle", cover, "BLASTLINE", 96f, color: UiKit.Accent, bold: true);
         title.Outline = true;
         title.Object.GetComponent<UiRect>()!.Center(new Vector2(900, 120), new Vector2(0, -30));
+        var stripe = UiRect.Create("CoverStripe", cover).Center(new Vector2(420, 6), new Vector2(0, 36)).Object.AddComponent<UiImage>();
+        stripe.Color = UiKit.Accent;
+        stripe.CornerRadius = 3f;
         UiKit.Label("CoverText", cover, "Getting ready...", 26f, color: UiKit.SubtleText)
-            .Object.GetComponent<UiRect>()!.Center(new Vector2(600, 40), new Vector2(0, 60));
+            .Object.GetComponent<UiRect>()!.Center(new Vector2(600, 40), new Vector2(0, 76));
         cover.SetActive(false);
         return cover;
     }
