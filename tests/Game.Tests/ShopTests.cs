@@ -175,6 +175,43 @@ public class ShopTests
     }
 
     [Fact]
+    public void TwoModelsOfOneNameShareOwnership()
+    {
+        var game = new MenuFixture(SceneNames.InappScene);
+        var shop = MenuFixture.Find<inapppurchase>();
+        shop.items[1].Name = Model(0);
+        game.Frame();
+        game.Click("NextButton");
+        Assert.Equal("SELECT", game.Text("Price"));
+        Assert.True(game.Active("PlayButton"));
+    }
+
+    [Fact]
+    public void PastTheSixthCharacterSkinsAreStoredUpToIndexSixOnly()
+    {
+        var game = new MenuFixture(SceneNames.InappScene);
+        var shop = MenuFixture.Find<inapppurchase>();
+        var extra = new[] { "Extra6", "Extra7" }.Select(n =>
+        {
+            var o = new SceneObject(n, Scenes.FindByName("Turntable"));
+            CharacterCatalog.AddAnimator(o);
+            o.SetActive(false);
+            return o;
+        });
+        shop.items = shop.items.Concat(extra).ToArray();
+        shop.Animations = shop.Animations.Concat(new[] { "Idle", "Idle" }).ToArray();
+        shop.Prices = shop.Prices.Concat(new[] { 0, 0 }).ToArray();
+        game.Frame();
+        NextTo(game, 6);
+        Assert.Equal("$" + CharacterCatalog.SkinPrices(1)[5], game.Text("SkinPrice1")); // the refresh left the labels alone
+        shop.select_One();
+        Assert.Equal(1, game.Store(StoredKeys.CurrentMesh(6)));
+        game.Click("NextButton");
+        shop.select_Two();
+        Assert.Equal(0, game.Store(StoredKeys.CurrentMesh(7)));
+    }
+
+    [Fact]
     public void TheTooLittleCashPanelOffersAVideoOrClosing()
     {
         var game = Shop();

@@ -73,6 +73,10 @@ public static class InappScene
         {
             var model = CharacterCatalog.Build(i, turntable);
             model.Tag = SceneObject.Untagged;
+            // On the turntable every display plays on, the one-shot moves too.
+            var animator = model.GetComponent<Animator>()!;
+            animator.AddState(CharacterCatalog.SpecialAttackState, AnimationClips.Attack, loop: true);
+            animator.AddState(CharacterCatalog.ThrowState, AnimationClips.Throw, loop: true);
             model.SetActive(false);
             shop.items[i] = model;
             shop.meshes[i] = model.Transform.GetChild(0).Object;
