@@ -28,6 +28,8 @@ public sealed class Handling : Component
     public SceneObject MainButtons = null!;
     public SceneObject LoadingPannel2 = null!;
 
+    int shownCash = int.MinValue;
+
     static SettingsStore Store => GameEngine.Current!.Settings;
 
     protected override void OnFirstFrame()
@@ -64,7 +66,10 @@ public sealed class Handling : Component
 
     protected override void OnLateFrame()
     {
-        Score.Text = Store.GetInt(StoredKeys.TotalScore, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int cash = Store.GetInt(StoredKeys.TotalScore, 0);
+        if (cash == shownCash) return; // no new string every frame
+        shownCash = cash;
+        Score.Text = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void play() => Scenes.Load(SceneNames.InappScene);

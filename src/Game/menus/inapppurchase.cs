@@ -68,6 +68,8 @@ public sealed class inapppurchase : Component
     /// <summary>The character bought last in this visit.</summary>
     public int BuyItem;
 
+    int shownCash = int.MinValue;
+
     static SettingsStore Store => GameEngine.Current!.Settings;
 
     static int Cash => Store.GetInt(StoredKeys.TotalScore, 0);
@@ -92,7 +94,13 @@ public sealed class inapppurchase : Component
     protected override void OnFrame()
     {
         current_item = currentItem;
-        TotalCoins.Text = "$" + Num(Cash);
+        int cash = Cash;
+        // The label is rebuilt only when the number changes: no new string every frame.
+        if (cash != shownCash)
+        {
+            shownCash = cash;
+            TotalCoins.Text = "$" + Num(cash);
+        }
         next_button.SetActive(currentItem + 1 != items.Length);
         previous_button.SetActive(currentItem != 0);
     }

@@ -40,7 +40,7 @@ public static class InappScene
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(-0.8f, 1.55f, -7.4f);
-        cameraObject.Transform.LookAt(new Vector3(-0.8f, 1.12f, 0f));
+        cameraObject.Transform.LookAt(new Vector3(-0.8f, 1.2f, 0f));
         cameraObject.AddComponent<Camera>().FieldOfView = 36f;
 
         var key = new SceneObject("Sun");
@@ -138,12 +138,12 @@ public static class InappScene
         // The character's name over the turntable.
         var nameLabel = UiKit.Label("CharacterName", canvas, "", 34f, color: UiKit.Accent, bold: true);
         nameLabel.Outline = true;
-        nameLabel.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 100), new Vector2(400, 46));
+        nameLabel.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 90), new Vector2(400, 46));
         var plate = canvas.AddComponent<ShopNameplate>();
         plate.Label = nameLabel;
         plate.Names = CharacterCatalog.All.Select(c => c.DisplayName.ToUpperInvariant()).ToArray();
         UiKit.Label("DragHint", canvas, "Drag to turn", 18f, color: UiKit.SubtleText)
-            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 144), new Vector2(400, 24));
+            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 132), new Vector2(400, 24));
 
         // The carousel arrows at either side of the turntable.
         var previous = UiKit.Button("PreviousButton", canvas, "◀", UiKit.PanelColor, 40f);
