@@ -53,7 +53,7 @@ public static class InappScene
         Block("Podium", new Vector3(0, 0.08f, 0), new Vector3(2.3f, 0.16f, 2.3f), ColorF.Hex("#3A4560"), Primitive.Cylinder);
         var ring = Block("PodiumRing", new Vector3(0, 0.07f, 0), new Vector3(2.46f, 0.12f, 2.46f), UiKit.AccentDark, Primitive.Cylinder);
         ring.GetComponent<MeshRenderer>()!.Material!.Emission = new ColorF(0.25f, 0.12f, 0.0f);
-        Block("Backwall", new Vector3(0, 2.5f, 6f), new Vector3(24f, 5f, 0.4f), ColorF.Hex("#242C42"));
+        Block("Backwall", new Vector3(0, 4.5f, 6f), new Vector3(30f, 9f, 0.4f), ColorF.Hex("#242C42"));
 
         // Dragging anywhere turns the table: one degree per pixel across the screen.
         turntable = new SceneObject("Turntable");
