@@ -15,6 +15,13 @@ public class ScriptCommandLineTests
     }
 
     [Fact]
+    public void The_road_from_the_main_menu_through_the_shop_plays_to_its_end()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("menu-shop.txt")));
+        Assert.True(exit == 0, errors);
+    }
+
+    [Fact]
     public void The_first_classic_mission_is_played_and_won_from_the_yard()
     {
         var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("classic-first-mission.txt")), "--scene", BuildList.Showcase, "--seed", "4");

@@ -8,6 +8,9 @@ public sealed class vidraAdManager : Component
     /// <summary>A plain video ad between screens.</summary>
     public void ShowAd() { }
 
+    /// <summary>A rewarded video that pays the generic reward when watched to its end.</summary>
+    public void ShowRewardedAd() { }
+
     /// <summary>A rewarded video that pays one med kit when watched to its end.</summary>
     public void ShowRewardedAd_Medkit() { }
 }

@@ -2,17 +2,18 @@ using Blastline.Engine;
 
 namespace Blastline;
 
-/// <summary>The scenes of the build, in build-index order.</summary>
+/// <summary>The scenes of the build, in build-index order: the main menu first.</summary>
 public static class BuildList
 {
     public const string Showcase = "Showcase";
 
     public static SceneCatalog Create() => new SceneCatalog()
-        .Add(Showcase, ShowcaseScene.Build)
+        .Add(SceneNames.MainMenu, MainMenuScene.Build)
+        .Add(SceneNames.InappScene, InappScene.Build)
+        // The level grid is not built yet: the shop's play comes to the yard's mode buttons.
+        .Add(SceneNames.LevelManager, ShowcaseScene.Build)
         .Add(SceneNames.Classic, PlayScene.BuildClassic)
         .Add(SceneNames.Zombie, PlayScene.BuildZombie)
         .Add(SceneNames.Free, PlayScene.BuildFree)
-        // The menus are not built yet: home and next level come back to the yard.
-        .Add(SceneNames.MainMenu, ShowcaseScene.Build)
-        .Add(SceneNames.LevelManager, ShowcaseScene.Build);
+        .Add(Showcase, ShowcaseScene.Build);
 }
