@@ -30,11 +30,12 @@ public sealed class PowerProjectile : Component
         off.Y = 0;
         direction = off.LengthSquared() > 1e-6f ? Vector3.Normalize(off) : Vector3.UnitZ;
         attacker = Scenes.FindWithTag(Tags.Player);
-        if (attacker != null)
+        if (attacker != null && Transform.Parent != null)
         {
             var f = attacker.Transform.Forward;
-            float yaw = MathF.Atan2(f.X, f.Z);
-            direction = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+            direction = Vector3.Transform(direction, turn);
+            Transform.Position = Transform.Parent.Position + Vector3.Transform(Transform.LocalPosition, turn);
         }
     }
 
