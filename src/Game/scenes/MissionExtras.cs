@@ -24,6 +24,8 @@ public static class MissionExtras
             Briefing(controller);
             if (levels.Length > 0) StoryIntro(hud.Canvas, levels[0]);
         }
+        var defs = LevelCatalog.For(mode);
+        for (int i = 0; i < levels.Length && i < defs.Count; i++) RadarMast(levels[i], defs[i]);
         // One music object for the whole run: the copy each scene brings removes itself.
         music.Object.Tag = Tags.Music;
         music.Object.AddComponent<Dontdestroyonload_music>();
@@ -185,6 +187,41 @@ public static class MissionExtras
         story.missionStatements = MissionTexts.Story;
         story.tik = Sound(holder, "StoryTick", Synth.Tick(), 0.45f);
         holder.AddComponent<StoryIntro>().Story = story;
+    }
+
+    // ---- the radar mast ----------------------------------------------------------------------
+
+    /// <summary>A radar mast outside a far corner of the arena, its dish turning over the wall.</summary>
+    static void RadarMast(SceneObject level, LevelDefinition def)
+    {
+        var steel = new Material("Mast Steel", ColorF.Hex("#8A9099"));
+        var dark = new Material("Mast Dark", ColorF.Hex("#3A3F46"));
+        var lamp = new Material("Mast Lamp", UiKit.Danger) { Emission = UiKit.Danger, Unlit = true };
+        var mast = new SceneObject("RadarMast", level);
+        mast.Transform.LocalPosition = new Vector3(-(def.HalfSize.X + 4f), 0f, def.HalfSize.Y + 4f);
+        Part(mast, Primitive.Cylinder, steel, new Vector3(0f, 4f, 0f), new Vector3(0.35f, 8f, 0.35f));
+        Part(mast, Primitive.Box, dark, new Vector3(0f, 8.3f, 0f), new Vector3(1.2f, 0.7f, 1.2f));
+        Part(mast, Primitive.Sphere, lamp, new Vector3(0f, 10.4f, 0f), new Vector3(0.25f, 0.25f, 0.25f));
+
+        var dish = new SceneObject("Dish", mast);
+        dish.Transform.LocalPosition = new Vector3(0f, 9.1f, 0f);
+        // Degrees a second, made degrees a step by the first frame's time.
+        dish.AddComponent<CyberSoldierAutoRotate>().rotation = new Vector3(0f, 40f, 0f);
+        Part(dish, Primitive.Box, dark, new Vector3(0f, 0.15f, 0f), new Vector3(0.25f, 0.6f, 0.25f));
+        var bowl = Part(dish, Primitive.Sphere, steel, new Vector3(0f, 0.8f, 0.35f), new Vector3(2.2f, 1.4f, 0.3f));
+        bowl.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        Part(dish, Primitive.Cylinder, dark, new Vector3(0f, 0.9f, 0.9f), new Vector3(0.08f, 0.08f, 1.0f)).Transform.LocalEulerAngles = new Vector3(70f, 0f, 0f);
+    }
+
+    static SceneObject Part(SceneObject parent, Primitive shape, Material material, Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject(shape.ToString(), parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Primitive = shape;
+        r.Material = material;
+        return o;
     }
 
     // ---- panels --------------------------------------------------------------------------------
