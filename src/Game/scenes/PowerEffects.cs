@@ -10,8 +10,8 @@ namespace Blastline;
 public static class PowerEffects
 {
     static readonly Quaternion Upright = MathUtil.FromEuler(-90f, 0f, 0f);
-    static readonly ColorF SlamGlow = ColorF.Hex("#FFB347");
-    static readonly ColorF BoltGlow = ColorF.Hex("#7DF9FF");
+    static readonly ColorF SlamGlow = ColorF.Hex("#FF9A2E");
+    static readonly ColorF BoltGlow = ColorF.Hex("#38E8FF");
 
     /// <summary>Power 1: a shock ring racing along the ground, dust and sparks thrown up.</summary>
     public static SceneObject GroundSlam()
@@ -23,7 +23,7 @@ public static class PowerEffects
 
         var ring = new SceneObject("Ring", level);
         ring.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
-        var glow = new Material("Shock Ring", SlamGlow) { Emission = SlamGlow, Unlit = true };
+        var glow = new Material("Shock Ring", SlamGlow) { Unlit = true };
         for (int i = 0; i < 28; i++)
         {
             var segment = new SceneObject("Segment", ring);
@@ -112,14 +112,14 @@ public static class PowerEffects
     public static SceneObject ProjectileBurst()
     {
         var root = new SceneObject("ProjectileBurst", Scenes.TemplateRoot);
-        var glow = new Material("Bolt", BoltGlow) { Emission = BoltGlow, Unlit = true };
+        var glow = new Material("Bolt", BoltGlow) { Unlit = true };
         const int bolts = 10;
         for (int i = 0; i < bolts; i++)
         {
             float a = (i - (bolts - 1) / 2f) * (150f / (bolts - 1)) * MathUtil.Deg2Rad; // a fan of 150 degrees
             var bolt = new SceneObject("Bolt" + i, root);
             bolt.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.35f, 0f, MathF.Cos(a) * 0.35f);
-            bolt.AddComponent<PowerProjectile>();
+            bolt.AddComponent<PowerProjectile>().Speed = 13f; // slow enough to watch them find their marks
             var core = new SceneObject("Core", bolt);
             core.Transform.LocalScale = new Vector3(0.22f);
             var r = core.AddComponent<MeshRenderer>();
