@@ -90,7 +90,10 @@ public sealed partial class GameAllFunctions : Component
         time_run = true;
         InstructionPanel?.SetActive(false);
         Controls?.SetActive(true);
-        BackgroundSound()?.Play();
+        // Picks the music up where the briefing paused it.
+        var music = BackgroundSound();
+        if (music is { IsPaused: true }) music.UnPause();
+        else music?.Play();
     }
 
     // ---- 3. end-of-mission watch -----------------------------------------------------------

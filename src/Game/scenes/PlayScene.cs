@@ -65,6 +65,7 @@ public static class PlayScene
         handler.TouchSetting = hud.TouchSlider;
         handler.VolumeSetting = hud.VolumeSlider;
 
+        MissionExtras.Build(mode, controller, hud, characters, levels, music);
         new SceneObject("Main Camera").AddComponent<ThirdPersonCamera>();
     }
 

@@ -21,6 +21,8 @@ public static class Tags
     public const string particle_Obj_1 = "particle_Obj_1";
     public const string particle_Obj_2 = "particle_Obj_2";
     public const string follow_me = "follow_me";
+    /// <summary>The music object's own tag: one of it plays on across every scene.</summary>
+    public const string Music = "Music";
 }
 
 /// <summary>The mode texts held in <c>LevelManagerFunctions.SceneChecker</c>.</summary>

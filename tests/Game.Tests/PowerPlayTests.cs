@@ -1,0 +1,169 @@
+using System.Numerics;
+using Blastline.Engine;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>The med kits, the powers, the briefing, the story and the music on the real play scenes.</summary>
+public class PowerPlayTests
+{
+    sealed class Game
+    {
+        public readonly GameEngine Engine;
+        public AutoplayBot? Bot;
+
+        public Game(int mode, string scene, params (string Key, int Value)[] sets)
+        {
+            var options = new LaunchOptions
+            {
+                Mode = mode,
+                Scene = scene,
+                Seed = 11,
+                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
+            };
+            Engine = GameRunner.CreateEngine(options, null, out int index);
+            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
+        }
+
+        public bool RunUntil(Func<bool> done, float seconds)
+        {
+            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
+            return done();
+        }
+
+        public void Run(float seconds) => RunUntil(() => false, seconds);
+
+        public SceneObject? Find(string name) => Scenes.FindByName(name);
+
+        public void Click(string name) => Find(name)!.GetComponent<UiButton>()!.Click();
+
+        public int Store(string key) => Engine.Settings.GetInt(key, 0);
+
+        public SceneObject Player => Scenes.FindWithTag(Tags.Player)!;
+
+        public GameAllFunctions Controller => Find("GameManager")!.GetComponent<GameAllFunctions>()!;
+    }
+
+    [Fact]
+    public void TheBotFightsAClassicMissionWithAMedkitAndTheSlamAndWinsIt()
+    {
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2));
+        game.Run(0.1f);
+        Assert.Equal(3, game.Store(StoredKeys.TotalMedkits)); // the first-start grant
+        Assert.True(game.Find("Power1")!.ActiveSelf);         // an even level slams
+        Assert.Null(game.Find("Power2"));
+        game.Bot = AutoplayBot.Attach(game.Engine);
+
+        // Let the bot close in, then take over and slam.
+        Assert.True(game.RunUntil(() => game.Bot.Target != null
+            && Vector3.Distance(game.Bot.Target.Transform.Position, game.Player.Transform.Position) < 7f, 120f), "the bot never got close");
+        game.Bot.Detach();
+        var slamAt = game.Player.Transform.Position;
+        var near = Scenes.FindAllWithTag(Tags.Enemy)
+            .Where(e => Vector3.Distance(e.Transform.Position, slamAt) < 7f)
+            .Select(e => e.GetComponent<CharacterHealth>()!)
+            .ToList();
+        Assert.NotEmpty(near);
+        game.Click("Power1");
+        Assert.Null(game.Find("Power1"));
+        game.Run(1.2f);
+        Assert.All(near, h => Assert.True(h.IsDead, h.Name + " stood in the slam and lived"));
+
+        // A hard hit, then a med kit.
+        var health = game.Player.GetComponent<CharacterHealth>()!;
+        health.Damage(600f);
+        float hurt = health.Health;
+        game.Click("MedkitRed");
+        game.Run(0.05f);
+        Assert.True(health.Health > hurt);
+        Assert.Equal(health.MaxHealth, health.Health, 0.5f);
+        Assert.Equal(2, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal("2X", game.Find("Medkits")!.GetComponent<UiText>()!.Text);
+
+        game.Bot = AutoplayBot.Attach(game.Engine);
+        Assert.True(game.RunUntil(() => game.Find("MissionComplete") != null, 240f), "the bot did not win");
+        Assert.Equal(1, game.Store(StoredKeys.Level(2)));
+        Assert.Null(game.Find("Power1"));
+    }
+
+    [Fact]
+    public void TheEmptyStocksButtonOpensTheBuyPanelAndContinueGoesBackToTheFight()
+    {
+        var game = new Game(3, SceneNames.Free, (StoredKeys.Medikit_Start, 1));
+        game.Run(0.1f);
+        Assert.True(game.Find("MedkitGrey")!.ActiveSelf);
+        game.Click("MedkitGrey");
+        Assert.NotNull(game.Find("BuyMedkit"));
+        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        game.Run(0.05f);
+        game.Click("MedkitContinue");
+        game.Run(0.05f);
+        Assert.Null(game.Find("BuyMedkit"));
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.NotNull(game.Find("Controls"));
+        Assert.True(GameAllFunctions.time_run);
+    }
+
+    [Fact]
+    public void TheFirstClassicLevelTypesItsBriefingAndOpensTheStoryTwoSecondsIn()
+    {
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
+        game.Run(1.05f);
+        var brief = game.Find("Briefing")!.GetComponent<UiText>()!.Text;
+        Assert.InRange(brief.Length, 8, 11);
+        Assert.StartsWith(brief, MissionTexts.ClassicBriefings[0]);
+        Assert.Null(game.Find("StoryPanel"));
+        game.Run(1.1f);
+        Assert.NotNull(game.Find("StoryPanel"));
+        game.Run(2f);
+        string story = game.Find("StoryText")!.GetComponent<UiText>()!.Text;
+        Assert.StartsWith(story, MissionTexts.Story);
+        Assert.True(story.Length > 10);
+
+        game.Find("StoryPanel")!.Transform.Find("Card/Continue")!.Object.GetComponent<UiButton>()!.Click();
+        Assert.Null(game.Find("StoryPanel"));
+        Assert.True(story_can_enem_contr.continuehogya);
+        Assert.NotNull(game.Find("InstructionPanel"));
+        game.Click("Continue"); // the briefing's
+        Assert.Null(game.Find("InstructionPanel"));
+        Assert.True(GameAllFunctions.time_run);
+    }
+
+    [Fact]
+    public void OtherClassicLevelsHaveNoStory()
+    {
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 5));
+        game.Run(4f);
+        Assert.Null(game.Find("StoryPanel"));
+        Assert.StartsWith(game.Find("Briefing")!.GetComponent<UiText>()!.Text, MissionTexts.ClassicBriefings[4]);
+        Assert.True(game.Find("Power2")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMusicPlaysOnThroughRestartsOfTheMission()
+    {
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 3));
+        game.Run(0.1f);
+        game.Controller.InstructionPanel_continue();
+        game.Run(1f);
+        var music = game.Find(ObjectNames.BackgroundSound)!;
+        var source = music.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        int plays = source.PlayCount;
+
+        for (int load = 0; load < 2; load++)
+        {
+            float at = source.Time;
+            game.Controller.Restart();
+            game.Run(0.2f);
+            Assert.Equal(SceneNames.Classic, Scenes.ActiveSceneName);
+            Assert.Single(Scenes.FindAllWithTag(Tags.Music));
+            Assert.Same(music, game.Find(ObjectNames.BackgroundSound));
+            Assert.True(source.IsPaused); // the briefing holds it ...
+            game.Controller.InstructionPanel_continue();
+            game.Run(0.5f);
+            Assert.True(source.IsPlaying); // ... and the mission picks it up where it was
+            Assert.Equal(plays, source.PlayCount);
+            Assert.True(source.Time > at);
+        }
+    }
+}
