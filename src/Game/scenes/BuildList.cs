@@ -14,5 +14,6 @@ public static class BuildList
         .Add(SceneNames.Free, PlayScene.BuildFree)
         // The menus are not built yet: home and next level come back to the yard.
         .Add(SceneNames.MainMenu, ShowcaseScene.Build)
-        .Add(SceneNames.LevelManager, ShowcaseScene.Build);
+        .Add(SceneNames.LevelManager, LevelManagerScene.Build)
+        .Add(SceneNames.Loading, LoadingScene.Build);
 }
