@@ -133,6 +133,16 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void TheModeCardsCountTheClearedLevelsOfTheirCampaign()
+    {
+        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.Level(1), 1), (StoredKeys.Level(2), 1), (StoredKeys.Level(21), 1), (StoredKeys.SecondLevel(3), 1));
+        game.Frames(1);
+        string Count(string card) => game.Find(card).Transform.Find("Progress")!.Object.GetComponent<UiText>()!.Text;
+        Assert.Equal("2 / 20 CLEARED", Count("ClassicMode"));
+        Assert.Equal("1 / 20 CLEARED", Count("ZombieMode"));
+    }
+
+    [Fact]
     public void FreeGoesStraightToItsPlaySceneWithTheTextAlreadySet()
     {
         var game = new MenuGame(SceneNames.LevelManager);

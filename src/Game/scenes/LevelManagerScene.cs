@@ -32,7 +32,7 @@ public static class LevelManagerScene
 
         // Under the grids: the level-choice panel's hint strip.
         var choose = UiRect.Create("ChooseLevel", canvas).Stretch().Object;
-        var hint = UiKit.Label("Hint", choose, "Clear a level to open the next one. The pulsing level is your next mission.", 18f, color: UiKit.SubtleText);
+        var hint = UiKit.Label("Hint", choose, "Clear a level to open the next one. The level marked NEXT is your next mission.", 18f, color: UiKit.SubtleText);
         hint.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(1000, 26));
         choose.SetActive(false);
 
@@ -48,11 +48,11 @@ public static class LevelManagerScene
         MenuArt.Heading(buttons, "CHOOSE YOUR MODE", "Two campaigns of twenty missions, or a free fight on a random map.");
         var classicManager = first.GetComponent<LevelManager>()!;
         ModeCard(buttons, "ClassicMode", "CLASSIC", "Twenty missions against armed soldiers. Clear a mission's kill quota to open the next.",
-            "20 MISSIONS", classicPictures[0], UiKit.Accent, new Vector2(640 - 390, 392), functions.FirstMode);
+            "20 MISSIONS", classicPictures[0], UiKit.Accent, new Vector2(640 - 390, 392), functions.FirstMode, StoredKeys.LevelPrefix);
         ModeCard(buttons, "ZombieMode", "ZOMBIE", "Twenty nights against the horde. Hit the quota or survive until the clock runs out.",
-            "20 MISSIONS", zombiePictures[0], UiKit.Good, new Vector2(640, 392), functions.SecondMode);
+            "20 MISSIONS", zombiePictures[0], UiKit.Good, new Vector2(640, 392), functions.SecondMode, StoredKeys.SecondLevelPrefix);
         ModeCard(buttons, "FreeMode", "FREE PLAY", "A random map and enemies without end. Fight for as long as you last.",
-            "ENDLESS", classicPictures[9], UiKit.Danger, new Vector2(640 + 390, 392), functions.ThirdMode);
+            "ENDLESS", classicPictures[9], UiKit.Danger, new Vector2(640 + 390, 392), functions.ThirdMode, null);
         var back = MenuArt.BackButton("Back", mode, classicManager.Back).Object;
 
         var cover = MenuArt.Cover("BGLevelLoad", canvas, "LOADING LEVELS");
@@ -68,7 +68,7 @@ public static class LevelManagerScene
         functions.BGLevelLoad = cover;
     }
 
-    static void ModeCard(SceneObject parent, string name, string title, string text, string footer, Sprite picture, ColorF color, Vector2 centre, Action onClick)
+    static void ModeCard(SceneObject parent, string name, string title, string text, string footer, Sprite picture, ColorF color, Vector2 centre, Action onClick, string? progressKey)
     {
         var size = new Vector2(350, 430);
         var button = UiKit.Button(name, parent, "", UiKit.PanelColor);
@@ -92,6 +92,14 @@ public static class LevelManagerScene
         var body = UiKit.Label("About", card, text, 19f, UiTextAlign.Top, UiKit.SubtleText);
         body.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(300, 90));
 
+        if (progressKey != null)
+        {
+            var count = UiKit.Label("Progress", card, "", 17f, color: color, bold: true);
+            count.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -74), new Vector2(300, 24));
+            var progress = card.AddComponent<CampaignProgress>();
+            progress.Label = count;
+            progress.KeyPrefix = progressKey;
+        }
         var tag = UiKit.Panel("Footer", card, color, 12f);
         tag.RaycastTarget = false;
         tag.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(250, 46));
@@ -159,6 +167,14 @@ public static class LevelManagerScene
         var pulse = icon.AddComponent<Animator>();
         pulse.DefaultState = "Pulse";
         pulse.Enabled = false;
+        var badge = UiKit.Panel("NextBadge", icon, color, 9f);
+        badge.RaycastTarget = false;
+        badge.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(6, -8), new Vector2(64, 26));
+        UiKit.Label("Text", badge.Object, "NEXT", 15f, bold: true).Object.GetComponent<UiRect>()!.Stretch();
+        badge.Object.SetActive(false);
+        var marker = icon.AddComponent<NextLevelBadge>();
+        marker.Pulse = pulse;
+        marker.Badge = badge.Object;
         button.OnClick.AddListener(() => manager.MadClick(level));
         return icon;
     }
