@@ -52,4 +52,52 @@ public class GridRoadTests
         Assert.Equal(ModeTexts.Free, LevelManagerFunctions.SceneChecker);
         Assert.True(game.Active("Hud"));
     }
+
+    [Fact]
+    public void TheTutorialSeenInOneRunStaysSeenInTheNext()
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-grid-");
+        try
+        {
+            string first = Path.Combine(FindRepo(), "tests", "scripts", "level-grid.txt");
+            var (exit, errors) = Play(dir.FullName, first);
+            Assert.True(exit == 0, errors);
+
+            string second = Path.Combine(dir.FullName, "again.txt");
+            File.WriteAllText(second, string.Join("\n",
+                "expect-store Tutorial 1", "expect-store CurrentLevel 1",
+                "click ClassicMode", "wait 3.2", "click Level1", "wait-until-scene Loading",
+                "expect-inactive TutorialWindow", "wait-until-scene 1 4") + "\n");
+            (exit, errors) = Play(dir.FullName, second);
+            Assert.True(exit == 0, errors);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A whole run of the program, headless, on a data folder: a new process as far as the game can tell.</summary>
+    static (int Exit, string Errors) Play(string dataDir, string script)
+    {
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            int exit = Program.Main(new[] { "--headless", "--scene", SceneNames.LevelManager, "--data-dir", dataDir, "--script", script });
+            return (exit, stderr.ToString());
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+    }
+
+    static string FindRepo()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Blastline.slnx"))) d = d.Parent;
+        return d?.FullName ?? throw new DirectoryNotFoundException("no Blastline.slnx above " + AppContext.BaseDirectory);
+    }
 }
