@@ -22,8 +22,8 @@ public static class LevelManagerScene
         ads.AddComponent<InterstitialAds>();
         ads.AddComponent<RewardedVideo>();
 
-        var classicPictures = LevelThumbnails.ClassicLevelImages();
-        var zombiePictures = LevelThumbnails.Sprites(LevelCatalog.Zombie);
+        var classicPictures = MenuPictures.Classic;
+        var zombiePictures = MenuPictures.Zombie;
 
         var canvas = UiKit.Canvas("LevelManager Canvas").Object;
         MenuArt.Backdrop(canvas, classicPictures[0]);
@@ -157,7 +157,7 @@ public static class LevelManagerScene
         shade.CornerRadius = 11f;
         shade.RaycastTarget = false;
         var padlock = UiRect.Create("Padlock", lockCover).Center(new Vector2(44, 44), new Vector2(0, -14)).Object.AddComponent<UiImage>();
-        padlock.Sprite = Sprite.Of(PadlockTexture);
+        padlock.Sprite = Sprite.Of(MenuPictures.Padlock);
         padlock.Color = UiKit.SubtleText;
         padlock.RaycastTarget = false;
 
@@ -178,8 +178,6 @@ public static class LevelManagerScene
         button.OnClick.AddListener(() => manager.MadClick(level));
         return icon;
     }
-
-    static readonly Texture PadlockTexture = MenuArt.Padlock();
 
     /// <summary>A corner button that opens the progress card: start the campaign over, or skip a level.</summary>
     static void ProgressCorner(SceneObject grid, bool classic, LevelManager manager, LevelManagerFunctions functions)

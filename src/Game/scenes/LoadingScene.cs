@@ -17,8 +17,9 @@ public static class LoadingScene
         bool classic = LevelManager.LevelManagerSceneNumber == 1;
         var levels = classic ? LevelCatalog.Classic : LevelCatalog.Zombie;
         int chosen = store.GetInt(classic ? StoredKeys.CurrentLevel : StoredKeys.SecondCurrentLevel, 1);
-        var level = levels[Math.Clamp(chosen, 1, levels.Count) - 1];
-        var picture = Sprite.Of(LevelThumbnails.Draw(LevelLayoutGenerator.Generate(level)));
+        int index = Math.Clamp(chosen, 1, levels.Count) - 1;
+        var level = levels[index];
+        var picture = (classic ? MenuPictures.Classic : MenuPictures.Zombie)[index];
 
         var canvas = UiKit.Canvas("Loading Canvas").Object;
         MenuArt.Backdrop(canvas, picture, 0.7f);
