@@ -48,7 +48,7 @@ public static class LoadingScene
         bar.Object.Transform.Parent!.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 578), new Vector2(520, 16));
         var loadingText = UiKit.Label("LoadingText", canvas, "LOADING MISSION", 18f, color: UiKit.SubtleText, bold: true);
         loadingText.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 602), new Vector2(520, 26));
-        var tip = UiKit.Label("Tip", canvas, "Tip: out of health? A med kit refills it, and the HUD shows how many you have.", 17f, color: UiKit.SubtleText);
+        var tip = UiKit.Label("Tip", canvas, "Tip: " + Tips[(level.Number - 1) % Tips.Length], 17f, color: UiKit.SubtleText);
         tip.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(1000, 24));
 
         var handler = new SceneObject("LoadingHandler").AddComponent<loading_handler>();
@@ -58,6 +58,16 @@ public static class LoadingScene
         filler.Fill = bar;
         filler.TutorialWindow = window;
     }
+
+    static readonly string[] Tips =
+    {
+        "out of health? The red med kit button refills it.",
+        "the minimap, top right, shows the enemies around you as red dots.",
+        "every kill earns 30 cash, even in a mission you lose.",
+        "hold Shift to sprint out of trouble.",
+        "cash buys new characters and skins in the shop.",
+        "pausing the game stops the clock and the enemies with it.",
+    };
 
     static readonly (string Action, string Keys)[] KeyboardRows =
     {
