@@ -154,12 +154,11 @@ public class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(1, ModeTexts.Classic, Classic)]
-    [InlineData(2, ModeTexts.Zombie, Zombie)]
-    public void ComingBackFromAMissionOpensThatCampaignsGrid(int mode, string text, string grid)
+    [InlineData(1, Classic)]
+    [InlineData(2, Zombie)]
+    public void ComingBackFromAMissionOpensThatCampaignsGrid(int mode, string grid)
     {
         var game = new MenuGame(SceneNames.LevelManager, mode, (mode == 1 ? StoredKeys.Level(1) : StoredKeys.SecondLevel(1), 1));
-        Assert.Equal(text == ModeTexts.Classic ? ModeTexts.Classic : ModeTexts.Zombie, text);
         // CreateEngine chose the mode as the mission's next level leaves it; the first frame has run.
         Assert.Equal("", LevelManagerFunctions.SceneChecker);
         Assert.True(game.Active(grid));
