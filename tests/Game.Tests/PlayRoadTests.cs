@@ -54,6 +54,7 @@ public class PlayRoadTests
             if (GameAllFunctions.result && killsAtWin < 0) killsAtWin = GameHandler.NumberOfEnemiesKilled;
             return game.Active("MissionComplete");
         }, 240f), "the bot did not win in four minutes");
+        Assert.True(game.RunUntil(() => game.Active("RateUs"), 16f), "the won panel reveals its lines and buttons");
 
         Assert.Equal(level.Enemies, killsAtWin);
         Assert.Equal(1, game.Store(StoredKeys.Level(2)));
@@ -71,6 +72,7 @@ public class PlayRoadTests
         Assert.Equal(LevelCatalog.Get(LevelMode.Zombie, 1).MissionTime, level_setting.missiontime, 0.5f);
         level_setting.missiontime = 4f; // the last seconds of the countdown
         Assert.True(game.RunUntil(() => game.Active("MissionComplete"), 10f));
+        Assert.True(game.RunUntil(() => game.Active("RateUs"), 16f), "the won panel reveals its lines and buttons");
         Assert.True(log.Contains("misssion complete"));
         Assert.Equal(1, game.Store(StoredKeys.SecondLevel(1)));
         Assert.Equal("00:00", Scenes.FindByName("TIMEValue")!.GetComponent<UiText>()!.Text);
@@ -86,6 +88,7 @@ public class PlayRoadTests
         game.Run(0.5f);
         kills = Math.Max(kills, GameHandler.NumberOfEnemiesKilled); // a shot in flight may still land
         Assert.True(game.RunUntil(() => game.Active("MissionFailed"), 5f));
+        Assert.True(game.RunUntil(() => game.Active("RateUs"), 9f), "the lost panel reveals its lines and buttons");
         Assert.Equal(30 * kills, game.Store(StoredKeys.TotalScore));
         Assert.Equal(kills.ToString(), Scenes.FindByName("KILLSValue")!.GetComponent<UiText>()!.Text);
         Assert.Equal(0, GameHandler.NumberOfEnemiesKilled);

@@ -10,10 +10,10 @@ public static class BuildList
     public static SceneCatalog Create() => new SceneCatalog()
         .Add(SceneNames.MainMenu, MainMenuScene.Build)
         .Add(SceneNames.InappScene, InappScene.Build)
-        // The level grid is not built yet: the shop's play comes to the yard's mode buttons.
-        .Add(SceneNames.LevelManager, ShowcaseScene.Build)
+        .Add(SceneNames.LevelManager, LevelManagerScene.Build)
         .Add(SceneNames.Classic, PlayScene.BuildClassic)
         .Add(SceneNames.Zombie, PlayScene.BuildZombie)
         .Add(SceneNames.Free, PlayScene.BuildFree)
+        .Add(SceneNames.Loading, LoadingScene.Build)
         .Add(Showcase, ShowcaseScene.Build);
 }

@@ -86,6 +86,7 @@ public static class MissionHud
         controller.InstructionPanel = InstructionPanel(canvas, controller);
         controller.MissionComplete = ResultPanel(canvas, controller, won: true);
         controller.MissionFailed = ResultPanel(canvas, controller, won: false);
+        ResultReveals.Wire(controller);
         controller.BuyMedkit = null;
 
         return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor);

@@ -6,6 +6,8 @@ public static class SceneNames
     public const string MainMenu = "MainMenu";
     public const string InappScene = "InappScene";
     public const string LevelManager = "LevelManager";
+    /// <summary>The loading screen with the tutorial window, between a level tap and its mission.</summary>
+    public const string Loading = "Loading";
     /// <summary>The Classic play scene.</summary>
     public const string Classic = "1";
     /// <summary>The Zombie play scene.</summary>
