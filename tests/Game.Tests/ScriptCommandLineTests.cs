@@ -22,6 +22,13 @@ public class ScriptCommandLineTests
     }
 
     [Fact]
+    public void A_new_player_goes_from_the_main_menu_to_a_won_mission_and_back_to_the_grid()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("full-road.txt")), "--seed", "4");
+        Assert.True(exit == 0, errors);
+    }
+
+    [Fact]
     public void The_first_classic_mission_is_played_and_won_from_the_yard()
     {
         var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("classic-first-mission.txt")), "--scene", BuildList.Showcase, "--seed", "4");
