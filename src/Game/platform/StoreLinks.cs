@@ -3,9 +3,9 @@ namespace Blastline;
 /// <summary>Links into the app store: this game's page and the makers' page.</summary>
 public static class StoreLinks
 {
-    public static string Host { get; set; } = "https://play.google.com";
-    public static string PackageName { get; set; } = "com.blastline.game";
-    public static string DeveloperName { get; set; } = "Blastline Studio";
+    static string Host => GameSettings.Current.StoreHost.TrimEnd('/');
+    static string PackageName => GameSettings.Current.StorePackageName;
+    static string DeveloperName => GameSettings.Current.DeveloperName;
 
     public static string GamePage() => Host + "/store/apps/details?id=" + Uri.EscapeDataString(PackageName);
 

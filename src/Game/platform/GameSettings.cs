@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>
+/// The game's own settings: the catalogue endpoints and the store names. They ship as
+/// blastline.settings.json beside the executable; the same values are built in, so a missing
+/// or broken file changes nothing but a log line.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "blastline.settings.json";
+
+    /// <summary>The main catalogue of the makers' other games.</summary>
+    public string CatalogueUrl { get; init; } = "http://127.0.0.1:5180/games/getjson";
+
+    /// <summary>The second catalogue, on the public JSON host.</summary>
+    public string OfflineCatalogueUrl { get; init; } = "http://127.0.0.1:5180/things/bJK7.json";
+
+    /// <summary>This game's package name as the catalogue lists it.</summary>
+    public string CurrentAppPackageName { get; init; } = "com.blastline.game";
+
+    public string StoreHost { get; init; } = "https://play.google.com";
+
+    public string StorePackageName { get; init; } = "com.blastline.game";
+
+    public string DeveloperName { get; init; } = "Blastline Studio";
+
+    static GameSettings? current;
+
+    /// <summary>The settings in force (loaded once from beside the executable).</summary>
+    public static GameSettings Current
+    {
+        get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
+        set => current = value;
+    }
+
+    /// <summary>Reads a settings file; anything missing keeps its built-in value.</summary>
+    public static GameSettings Load(string path)
+    {
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), new JsonSerializerOptions
+            {
+                PropertyNameCaseInsensitive = true,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            }) ?? new GameSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("settings: " + path + " could not be read, using the built-in values: " + e.Message);
+            return new GameSettings();
+        }
+    }
+}
