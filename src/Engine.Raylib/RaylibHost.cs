@@ -124,6 +124,7 @@ public sealed class RaylibHost : IDisposable
             bool last = maxFrames > 0 && frames + 1 >= maxFrames;
             if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
             RL.EndDrawing();
+            Textures.EndFrame();
             double drawMs = clock.Elapsed.TotalMilliseconds;
 
             double now = frameClock.Elapsed.TotalMilliseconds;

@@ -9,11 +9,18 @@ namespace Blastline.Engine.Raylib;
 public sealed class TextureCache : IDisposable
 {
     readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Texture, long> lastUsed = new(ReferenceEqualityComparer.Instance);
+    readonly List<Engine.Texture> stale = new();
     Engine.Texture? white;
+    long frame;
+
+    /// <summary>Frames a card texture may go undrawn before it is freed (a scene's pictures after it is left).</summary>
+    public int UnusedFrames { get; set; } = 600;
 
     /// <summary>The card-side texture for an engine texture, uploading it if needed.</summary>
     public unsafe Texture2D Get(Engine.Texture texture)
     {
+        lastUsed[texture] = frame;
         if (uploaded.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;
@@ -48,10 +55,25 @@ public sealed class TextureCache : IDisposable
     /// <summary>A 1x1 white texture for untextured quads.</summary>
     public Texture2D White => Get(white ??= Engine.Texture.White());
 
-    /// <summary>Frees card textures whose engine texture nobody draws any more.</summary>
+    /// <summary>Frees the card copy of a texture; it is uploaded again if it is drawn again.</summary>
     public void Forget(Engine.Texture texture)
     {
+        lastUsed.Remove(texture);
         if (uploaded.Remove(texture, out var entry)) Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    /// <summary>
+    /// Called once a frame: now and then frees the card textures nobody has drawn for a while,
+    /// so pictures made anew for each visit of a scene do not pile up on the card.
+    /// </summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        foreach (var (texture, used) in lastUsed)
+            if (frame - used > UnusedFrames && !ReferenceEquals(texture, white)) stale.Add(texture);
+        foreach (var texture in stale) Forget(texture);
+        stale.Clear();
     }
 
     public int Count => uploaded.Count;
@@ -60,5 +82,6 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var (gpu, _) in uploaded.Values) Raylib_cs.Raylib.UnloadTexture(gpu);
         uploaded.Clear();
+        lastUsed.Clear();
     }
 }
