@@ -92,7 +92,8 @@ public sealed class AudioSource : Component
     internal override void Attach()
     {
         Object.Engine.Audio.Sources.Add(this);
-        if (PlayOnAwake && Clip != null) Play();
+        // A copy already marked for destruction (a duplicate removed as its scene loads) stays silent.
+        if (PlayOnAwake && Clip != null && !Object.IsDestroying) Play();
     }
 
     internal override void Detach()

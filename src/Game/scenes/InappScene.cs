@@ -14,15 +14,9 @@ public static class InappScene
     {
         var shop = BuildStage(out var turntable);
 
-        var ads = new SceneObject(ObjectNames.AdsManager);
-        ads.AddComponent<vidraAdManager>();
-        ads.AddComponent<InterstitialAds>();
-        ads.AddComponent<RewardedVideo>();
+        SceneCommon.AdsManager();
 
-        var music = new SceneObject(ObjectNames.BackgroundSound).AddComponent<AudioSource>();
-        music.Clip = GameAudio.Music;
-        music.Loop = true;
-        music.Volume = 0.6f;
+        SceneCommon.Music();
 
         BuildModels(shop, turntable);
         BuildUi(shop);

@@ -17,10 +17,8 @@ public static class LevelManagerScene
     public static void Build()
     {
         MenuArt.ClearCamera();
-        var ads = new SceneObject(ObjectNames.AdsManager);
-        ads.AddComponent<vidraAdManager>();
-        ads.AddComponent<InterstitialAds>();
-        ads.AddComponent<RewardedVideo>();
+        SceneCommon.AdsManager();
+        SceneCommon.Music();
 
         var classicPictures = MenuPictures.Classic;
         var zombiePictures = MenuPictures.Zombie;

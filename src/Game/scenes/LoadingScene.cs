@@ -21,6 +21,7 @@ public static class LoadingScene
         var level = levels[index];
         var picture = (classic ? MenuPictures.Classic : MenuPictures.Zombie)[index];
 
+        SceneCommon.Music();
         var canvas = UiKit.Canvas("Loading Canvas").Object;
         MenuArt.Backdrop(canvas, picture, 0.7f);
 

@@ -17,15 +17,9 @@ public static class MainMenuScene
     {
         BuildBackdrop();
 
-        var ads = new SceneObject(ObjectNames.AdsManager);
-        ads.AddComponent<vidraAdManager>();
-        ads.AddComponent<InterstitialAds>();
-        ads.AddComponent<RewardedVideo>();
+        SceneCommon.AdsManager();
 
-        var music = new SceneObject(ObjectNames.BackgroundSound).AddComponent<AudioSource>();
-        music.Clip = GameAudio.Music;
-        music.Loop = true;
-        music.Volume = 0.6f;
+        SceneCommon.Music();
 
         var canvas = UiKit.Canvas("Canvas").Object;
         var handling = canvas.AddComponent<Handling>();

@@ -26,9 +26,6 @@ public static class MissionExtras
         }
         var defs = LevelCatalog.For(mode);
         for (int i = 0; i < levels.Length && i < defs.Count; i++) RadarMast(levels[i], defs[i]);
-        // One music object for the whole run: the copy each scene brings removes itself.
-        music.Object.Tag = Tags.Music;
-        music.Object.AddComponent<Dontdestroyonload_music>();
     }
 
     // ---- med kits ----------------------------------------------------------------------------

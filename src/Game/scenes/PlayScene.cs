@@ -25,15 +25,9 @@ public static class PlayScene
         sunObject.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         var sun = sunObject.AddComponent<Light>();
 
-        var ads = new SceneObject(ObjectNames.AdsManager);
-        ads.AddComponent<vidraAdManager>();
-        ads.AddComponent<InterstitialAds>();
-        ads.AddComponent<RewardedVideo>();
+        SceneCommon.AdsManager();
 
-        var music = new SceneObject(ObjectNames.BackgroundSound).AddComponent<AudioSource>();
-        music.Clip = GameAudio.Music;
-        music.Loop = true;
-        music.Volume = 0.6f;
+        var music = SceneCommon.Music();
 
         var manager = new SceneObject("GameManager");
         var controller = manager.AddComponent<GameAllFunctions>();
