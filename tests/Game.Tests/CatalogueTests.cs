@@ -211,6 +211,8 @@ public sealed class CatalogueTests : IDisposable
         game.Run(5f); // past the first visit's loading screen
         game.Click("CPShortAll");
         Assert.True(game.Active("CPPanel"));
+        // The open panel covers the corner placement rather than the other way round.
+        Assert.True(Client().CPShort!.Transform.SiblingIndex < Scenes.FindByName("CPPanel")!.Transform.SiblingIndex);
         // Reordered on screen, the item still opens the game its name gives.
         content.GetChild(1).SetSiblingIndex(0);
         game.Click("1");

@@ -55,6 +55,8 @@ public static class CrossPromoPlacements
         all.Object.GetComponent<UiRect>()!.SetRect(24, 212, 160, 38);
         all.OnClick.AddListener(() => handling.CPPanel.SetActive(true));
 
+        // Under the "more games" panel and the dialogs, which dim everything behind them.
+        panel.Object.Transform.SetSiblingIndex(handling.CPPanel.Transform.SiblingIndex);
         panel.Object.SetActive(false);
         return panel.Object;
     }
