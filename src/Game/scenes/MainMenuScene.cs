@@ -29,6 +29,7 @@ public static class MainMenuScene
         handling.MainButtons = mainButtons;
 
         handling.CPPanel = BuildCrossPromo(canvas, handling);
+        CrossPromoPlacements.Build(canvas, handling);
         handling.RateExitPanel = Dialog(canvas, "RateExitPanel", "ENJOYING BLASTLINE?", "Tell us with a rating before you go.\nIt helps us make more missions.",
             ("RateYes", "RATE US", UiKit.Good, handling.rate_yes), ("RateNo", "NO, EXIT", UiKit.Muted, handling.rate_no_exit));
         handling.ExitPanel = Dialog(canvas, "ExitPanel", "LEAVE THE GAME?", "Your cash, characters and progress are kept.",

@@ -23,6 +23,8 @@ public static class Tags
     public const string follow_me = "follow_me";
     /// <summary>The music object's own tag: one of it plays on across every scene.</summary>
     public const string Music = "Music";
+    /// <summary>The rotating cross-promotion icon button.</summary>
+    public const string CPButton = "CPButton";
 }
 
 /// <summary>The mode texts held in <c>LevelManagerFunctions.SceneChecker</c>.</summary>
