@@ -29,7 +29,7 @@ public class CatalogueServerTests
     public void EveryPictureIsAPngThatDecodes()
     {
         var sample = new SampleCatalogue();
-        Assert.Equal(24, sample.ImagePaths.Count());
+        Assert.Equal(27, sample.ImagePaths.Count());
         var icon = ImageResult.FromMemory(sample.Image(SampleCatalogue.IconPath(0))!, ColorComponents.RedGreenBlueAlpha);
         var full = ImageResult.FromMemory(sample.Image(SampleCatalogue.FullPath(7))!, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((128, 128, 640, 360), (icon.Width, icon.Height, full.Width, full.Height));

@@ -29,14 +29,19 @@ public sealed class SampleCatalogue
         new("Ember Outpost", "com.blastline.emberoutpost", 220, 60, 60),
     };
 
+    public static readonly Game Own = new("Blastline", OwnPackageName, 255, 159, 28);
+
+    /// <summary>Where our own pictures sit among the image paths: after the others.</summary>
+    public static int OwnIndex => Games.Count;
+
     readonly Dictionary<string, byte[]> images = new(StringComparer.Ordinal);
 
     /// <summary>Draws every picture at once; the server answers from memory afterwards.</summary>
     public SampleCatalogue()
     {
-        for (int i = 0; i < Games.Count; i++)
+        for (int i = 0; i <= Games.Count; i++)
         {
-            var g = Games[i];
+            var g = i < Games.Count ? Games[i] : Own;
             images[IconPath(i)] = Png.Encode(128, 128, Picture(128, 128, g, i, 0));
             images[SliderPath(i)] = Png.Encode(480, 200, Picture(480, 200, g, i, 1));
             images[FullPath(i)] = Png.Encode(640, 360, Picture(640, 360, g, i, 2));
@@ -63,14 +68,6 @@ public sealed class SampleCatalogue
             w.WriteStartObject();
             w.WriteString("title", "More games from Blastline Studio");
             w.WriteStartArray("games");
-            // Our own entry carries the switches; it sits among the others as the live list has it.
-            w.WriteStartObject();
-            w.WriteString("packagename", ownPackage);
-            w.WriteString("GameName", "Blastline");
-            w.WriteNumber("BannerAd", 1);
-            w.WriteString("Interstitial", "1");
-            w.WriteNumber("Slider", 1);
-            w.WriteEndObject();
             for (int i = 0; i < Games.Count; i++)
             {
                 var g = Games[i];
@@ -83,6 +80,19 @@ public sealed class SampleCatalogue
                 w.WriteString("fullimage", baseUrl + FullPath(i));
                 w.WriteEndObject();
             }
+            // Our own entry carries the switches; the second catalogue's reader lists every
+            // entry, ours too, so it has a picture and a store page like the others.
+            w.WriteStartObject();
+            w.WriteString("packagename", ownPackage);
+            w.WriteString("GameName", Own.Name);
+            w.WriteNumber("BannerAd", 1);
+            w.WriteString("Interstitial", "1");
+            w.WriteNumber("Slider", 1);
+            w.WriteString("icon", baseUrl + IconPath(OwnIndex));
+            w.WriteString("linkofgame", storeHost + "/store/apps/details?id=" + ownPackage);
+            w.WriteString("image", baseUrl + SliderPath(OwnIndex));
+            w.WriteString("fullimage", baseUrl + FullPath(OwnIndex));
+            w.WriteEndObject();
             w.WriteEndArray();
             w.WriteEndObject();
         }
