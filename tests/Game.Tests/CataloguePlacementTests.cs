@@ -48,7 +48,7 @@ public sealed class CataloguePlacementTests : IDisposable
     {
         var game = new MenuGame(SceneNames.Loading, 1, (StoredKeys.Tutorial, 0));
         var icon = game.Find(ObjectNames.CPButton);
-        Assert.True(RunUntil(game, () => icon.GetComponent<UiImage>()!.Sprite != null, 30f));
+        Assert.True(RunUntil(game, () => icon.GetComponent<UiImage>()!.Sprite != VariantPlacements.EmptyTile, 30f));
         game.Click(ObjectNames.CPButton);
         var platform = (NullPlatform)game.Engine.Platform;
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=" + SampleCatalogue.Games[0].Package }, platform.OpenedUrls);

@@ -61,18 +61,30 @@ public static class VariantPlacements
     public static void LoadingIcon(SceneObject canvas)
     {
         var offline = new SceneObject("JsonOffline").AddComponent<JsonOffline>();
-        var frame = UiKit.Panel("CPFrame", canvas, radius: 18f).Object;
-        frame.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(132, 160));
-        var icon = UiRect.Create(ObjectNames.CPButton, frame).SetRect(10, 10, 112, 112).Object;
+        var frame = UiKit.Panel("CPFrame", canvas, radius: 16f).Object;
+        frame.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-10, 26), new Vector2(120, 148));
+        var icon = UiRect.Create(ObjectNames.CPButton, frame).SetRect(10, 10, 100, 100).Object;
         icon.Tag = ObjectNames.CPButton;
         var image = icon.AddComponent<UiImage>();
+        // A dim tile until the first icon arrives; the icon then draws untinted.
+        image.Sprite = EmptyTile;
         image.Color = ColorF.White;
         image.CornerRadius = 12f;
         var button = icon.AddComponent<UiButton>();
         button.TargetImage = image;
         button.OnClick.AddListener(offline.CrossPromotionClick);
-        UiKit.Label("Caption", frame, "MORE GAMES", 14f, color: UiKit.SubtleText, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 126, 132, 28);
+        UiKit.Label("Caption", frame, "MORE GAMES", 13f, color: UiKit.SubtleText, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 114, 120, 28);
     }
+
+    static readonly Lazy<Sprite> emptyTile = new(() =>
+    {
+        var texture = new Texture(4, 4, name: "promo empty tile");
+        texture.Fill(new Color32(38, 46, 62, 255));
+        return Sprite.Of(texture, "promo empty tile");
+    });
+
+    /// <summary>What the icon button shows before any icon has loaded.</summary>
+    public static Sprite EmptyTile => emptyTile.Value;
 
     /// <summary>A clipped scroll view and its content; the item template waits, hidden, inside.</summary>
     static SceneObject List(SceneObject area, bool horizontal, Vector2 itemSize)
