@@ -155,6 +155,25 @@ public sealed class CatalogueVariantTests : IDisposable
         Assert.Empty(CrossPromoDataCall.parseJSON.InterStitialImage!);
     }
 
+    [Theory]
+    [InlineData("icon", 1, false)]
+    [InlineData("fullimage", 2, true)]
+    public void ABadEntryStopsCrossPromoDataCallsChainAtTheStepThatReadsIt(string key, int stepsDone, bool iconsShown)
+    {
+        string broken = Entry("com.other.b", 1).Replace("\"" + key + "\":", "\"x" + key + "\":");
+        server.Json("/games/getjson", Local(Doc(Entry("com.other.a", 0), broken)));
+        var p = Scene<CrossPromoDataCall>();
+        p.CPShort.SetActive(false);
+        p.Scroller.SetActive(false);
+        Assert.True(RunUntil(() => server.Requests.Count == 1 + 2 * stepsDone && engine.RoutineCount == 0));
+        Run(0.2f);
+        Assert.Equal(1 + 2 * stepsDone, server.Requests.Count);
+        Assert.True(p.Scroller.ActiveSelf && p.Filler.Enabled);
+        Assert.Equal(iconsShown, p.CPShort.ActiveSelf);
+        Assert.False(CrossPromoDataCall.InterstitialAdsCP);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void CallForSliderImagesReadsOnlyTheSliderPictures()
     {

@@ -101,7 +101,8 @@ public sealed class CrossPromoDataCall : Component
         }
         CrossPromotionScroller?.SetActive(true);
         VariantKit.EnableListFiller(JSONHandler);
-        ProcessDataForIcon();
+        // The chain reads the catalogue a step at a time: a bad entry stops it where it is.
+        VariantKit.TryProcess(ProcessDataForIcon);
     }
 
     void ProcessDataForIcon()
@@ -127,7 +128,7 @@ public sealed class CrossPromoDataCall : Component
             sprites.Add(VariantKit.SpriteFrom(request));
         }
         CPShort?.SetActive(true);
-        ProcessDataForIntersstitial();
+        VariantKit.TryProcess(ProcessDataForIntersstitial);
     }
 
     void ProcessDataForIntersstitial()
