@@ -114,6 +114,7 @@ public static class InappScene
     static void BuildUi(inapppurchase shop)
     {
         var canvas = UiKit.Canvas("Canvas").Object;
+        VariantPlacements.ShopStrip(canvas);
 
         // Top: the way back, the title, the cash.
         var menu = UiKit.Button("MenuButton", canvas, "◀ MENU", UiKit.PanelColor, 24f);

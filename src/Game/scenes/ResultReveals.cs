@@ -15,6 +15,7 @@ public static class ResultReveals
     {
         if (c.MissionComplete != null) Won(c.MissionComplete, c.complete_score, c.CompleteEnemiesKilled, c.TimeComplete);
         if (c.MissionFailed != null) Lost(c.MissionFailed, c.fail_score, c.FailEnemiesKilled, c.Timefail);
+        VariantPlacements.ResultPanels(c);
     }
 
     static void Won(SceneObject panel, UiText? score, UiText? kills, UiText? time)

@@ -53,8 +53,6 @@ public static class ClassWideValues
 
         CallForSliderImages.Fetched = false;
         CallForSliderImages.parseJSON.title = null;
-        CallForSliderImages.parseJSON.GameName = null;
-        CallForSliderImages.parseJSON.link = null;
         CallForSliderImages.parseJSON.BackImageLink = null;
         CallForSliderImages.parseJSON.BackImages = null;
     }

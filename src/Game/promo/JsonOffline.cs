@@ -1,0 +1,118 @@
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>
+/// The loading screen's icon button: looks for a network first (once more 2 seconds later if
+/// there is none), reads the second catalogue into this object's own record, loads every icon
+/// one by one and shows the first on the "CPButton" object.
+/// </summary>
+public sealed class JsonOffline : Component
+{
+    /// <summary>This object's catalogue data; every entry is listed, our own included.</summary>
+    public sealed class parseJSON1
+    {
+        public string title = "";
+        public List<string> icon = new();
+        public List<string> link = new();
+        public List<Sprite> sprite = new();
+    }
+
+    public int count;
+    public int countlocal;
+    public parseJSON1? parsejson;
+    public bool DataLoaded;
+
+    protected override void OnFirstFrame()
+    {
+        if (Application.IsNetworkReachable)
+        {
+            StartRoutine(getData());
+            DataLoaded = true;
+        }
+        else
+        {
+            StartRoutine(CheckForData());
+        }
+    }
+
+    IEnumerator<Wait?> CheckForData()
+    {
+        yield return Wait.Seconds(2f);
+        if (!Application.IsNetworkReachable) yield break;
+        if (!DataLoaded)
+        {
+            StartRoutine(getData());
+            DataLoaded = true;
+        }
+    }
+
+    IEnumerator<Wait?> getData()
+    {
+        yield return Wait.Seconds(1f);
+        Log.Info("inGetData");
+        var request = WebRequest.Get(GameSettings.Current.OfflineCatalogueUrl);
+        yield return Wait.For(request);
+        if (request.Error != null)
+        {
+            Log.Error("ERROR: " + request.Error);
+            yield break;
+        }
+        string text = request.Text;
+        VariantKit.TryProcess(() => Processjson(text));
+    }
+
+    public void Processjson(string text)
+    {
+        Log.Info("ProcessJSON");
+        var doc = JsonReader.Parse(text);
+        parsejson = new parseJSON1 { title = VariantKit.Text(doc, "title") };
+        var games = VariantKit.Games(doc);
+        for (int i = 0; i < games.Count; i++)
+        {
+            var entry = games[i];
+            parsejson.icon.Add(VariantKit.Text(entry, "icon"));
+            parsejson.link.Add(VariantKit.Text(entry, "linkofgame"));
+        }
+        StartRoutine(loadCrossPromotion());
+    }
+
+    IEnumerator<Wait?> loadCrossPromotion()
+    {
+        var data = parsejson!;
+        if (data.icon.Count == 0) yield break;
+        yield return Wait.Seconds(0.5f);
+        var request = WebRequest.GetTexture(data.icon[count]);
+        yield return Wait.For(request);
+        data.sprite.Add(VariantKit.SpriteFrom(request));
+        if (count == data.icon.Count - 1)
+        {
+            StartRoutine(populateData());
+        }
+        else
+        {
+            count++;
+            StartRoutine(loadCrossPromotion());
+        }
+    }
+
+    IEnumerator<Wait?> populateData()
+    {
+        yield return Wait.Seconds(3f);
+        var data = parsejson!;
+        // Shown once; the wrap keeps the counter and the click in step should the step ever repeat.
+        if (countlocal >= data.icon.Count) countlocal = 0;
+        var button = Scenes.FindWithTag(ObjectNames.CPButton);
+        var image = button?.GetComponent<UiImage>();
+        if (image != null && countlocal < data.sprite.Count) image.Sprite = data.sprite[countlocal];
+        countlocal++;
+    }
+
+    /// <summary>Opens the link of the icon on show (the first game's before any is shown).</summary>
+    public void CrossPromotionClick()
+    {
+        if (parsejson == null || parsejson.link.Count == 0) return;
+        int index = countlocal == 0 ? 0 : countlocal - 1;
+        if (index < parsejson.link.Count) VariantKit.Open(parsejson.link[index]);
+    }
+}

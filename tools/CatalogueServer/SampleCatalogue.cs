@@ -1,0 +1,194 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+
+namespace Blastline.CatalogueServer;
+
+/// <summary>
+/// The sample catalogue of our other games: eight made-up titles plus this game's own entry,
+/// with every picture drawn here as a PNG so the server needs no files. The game's tests link
+/// this file in and serve the same catalogue.
+/// </summary>
+public sealed class SampleCatalogue
+{
+    public const string OwnPackageName = "com.blastline.game";
+    public const string DefaultStoreHost = "https://play.google.com";
+
+    public sealed record Game(string Name, string Package, byte R, byte G, byte B);
+
+    public static readonly IReadOnlyList<Game> Games = new Game[]
+    {
+        new("Rust Harbor Raid", "com.blastline.rustharbor", 200, 90, 40),
+        new("Neon Courier", "com.blastline.neoncourier", 40, 200, 210),
+        new("Glacier Drift", "com.blastline.glacierdrift", 150, 200, 250),
+        new("Desert Signal", "com.blastline.desertsignal", 230, 180, 70),
+        new("Orchard Siege", "com.blastline.orchardsiege", 90, 170, 60),
+        new("Copper Skyline", "com.blastline.copperskyline", 190, 110, 80),
+        new("Tidewatch Tactics", "com.blastline.tidewatch", 50, 90, 190),
+        new("Ember Outpost", "com.blastline.emberoutpost", 220, 60, 60),
+    };
+
+    public static readonly Game Own = new("Blastline", OwnPackageName, 255, 159, 28);
+
+    /// <summary>Where our own pictures sit among the image paths: after the others.</summary>
+    public static int OwnIndex => Games.Count;
+
+    readonly Dictionary<string, byte[]> images = new(StringComparer.Ordinal);
+
+    /// <summary>Draws every picture at once; the server answers from memory afterwards.</summary>
+    public SampleCatalogue()
+    {
+        for (int i = 0; i <= Games.Count; i++)
+        {
+            var g = i < Games.Count ? Games[i] : Own;
+            images[IconPath(i)] = Png.Encode(128, 128, Picture(128, 128, g, i, 0));
+            images[SliderPath(i)] = Png.Encode(480, 200, Picture(480, 200, g, i, 1));
+            images[FullPath(i)] = Png.Encode(640, 360, Picture(640, 360, g, i, 2));
+        }
+    }
+
+    public static string IconPath(int i) => "/img/icon" + i + ".png";
+    public static string SliderPath(int i) => "/img/slider" + i + ".png";
+    public static string FullPath(int i) => "/img/full" + i + ".png";
+
+    /// <summary>The PNG for a path, or null when there is none.</summary>
+    public byte[]? Image(string path) => images.TryGetValue(path, out var png) ? png : null;
+
+    public IEnumerable<string> ImagePaths => images.Keys;
+
+    /// <summary>The catalogue document, image URLs on <paramref name="baseUrl"/> (no trailing slash).</summary>
+    public static string Json(string baseUrl, string storeHost = DefaultStoreHost, string ownPackage = OwnPackageName)
+    {
+        baseUrl = baseUrl.TrimEnd('/');
+        storeHost = storeHost.TrimEnd('/');
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("title", "More games from Blastline Studio");
+            w.WriteStartArray("games");
+            for (int i = 0; i < Games.Count; i++)
+            {
+                var g = Games[i];
+                w.WriteStartObject();
+                w.WriteString("packagename", g.Package);
+                w.WriteString("GameName", g.Name);
+                w.WriteString("icon", baseUrl + IconPath(i));
+                w.WriteString("linkofgame", storeHost + "/store/apps/details?id=" + g.Package);
+                w.WriteString("image", baseUrl + SliderPath(i));
+                w.WriteString("fullimage", baseUrl + FullPath(i));
+                w.WriteEndObject();
+            }
+            // Our own entry carries the switches; the second catalogue's reader lists every
+            // entry, ours too, so it has a picture and a store page like the others.
+            w.WriteStartObject();
+            w.WriteString("packagename", ownPackage);
+            w.WriteString("GameName", Own.Name);
+            w.WriteNumber("BannerAd", 1);
+            w.WriteString("Interstitial", "1");
+            w.WriteNumber("Slider", 1);
+            w.WriteString("icon", baseUrl + IconPath(OwnIndex));
+            w.WriteString("linkofgame", storeHost + "/store/apps/details?id=" + ownPackage);
+            w.WriteString("image", baseUrl + SliderPath(OwnIndex));
+            w.WriteString("fullimage", baseUrl + FullPath(OwnIndex));
+            w.WriteEndObject();
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // A gradient in the game's colour with a band and a row of dots that tells the games apart.
+    static byte[] Picture(int width, int height, Game g, int index, int kind)
+    {
+        var rgba = new byte[width * height * 4];
+        int dots = index + 1;
+        for (int y = 0; y < height; y++)
+        {
+            float shade = 0.55f + 0.45f * (1f - (float)y / height);
+            for (int x = 0; x < width; x++)
+            {
+                int o = (y * width + x) * 4;
+                bool band = kind > 0 && y > height * 0.42f && y < height * 0.58f;
+                bool dot = false;
+                float cy = height * 0.78f, r = Math.Max(3f, height * 0.05f);
+                for (int d = 0; d < dots && !dot; d++)
+                {
+                    float cx = width * (d + 1f) / (dots + 1f);
+                    float dx = x - cx, dy = y - cy;
+                    dot = dx * dx + dy * dy < r * r;
+                }
+                bool border = x < 3 || y < 3 || x >= width - 3 || y >= height - 3;
+                byte cr = (byte)(g.R * shade), cg = (byte)(g.G * shade), cb = (byte)(g.B * shade);
+                if (band || dot || border) { cr = 250; cg = 250; cb = 245; }
+                rgba[o] = cr; rgba[o + 1] = cg; rgba[o + 2] = cb; rgba[o + 3] = 255;
+            }
+        }
+        return rgba;
+    }
+
+    /// <summary>A plain RGBA PNG writer: enough for pictures we draw ourselves.</summary>
+    public static class Png
+    {
+        static readonly uint[] CrcTable = MakeCrcTable();
+
+        public static byte[] Encode(int width, int height, byte[] rgba)
+        {
+            if (rgba.Length != width * height * 4) throw new ArgumentException("pixel count does not match the size", nameof(rgba));
+            using var png = new MemoryStream();
+            png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
+            var ihdr = new byte[13];
+            BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
+            BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+            ihdr[8] = 8; // bits per channel
+            ihdr[9] = 6; // RGBA
+            Chunk(png, "IHDR", ihdr);
+            using var packed = new MemoryStream();
+            using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                for (int y = 0; y < height; y++)
+                {
+                    z.WriteByte(0); // no filter
+                    z.Write(rgba, y * width * 4, width * 4);
+                }
+            }
+            Chunk(png, "IDAT", packed.ToArray());
+            Chunk(png, "IEND", Array.Empty<byte>());
+            return png.ToArray();
+        }
+
+        static void Chunk(Stream s, string type, byte[] data)
+        {
+            Span<byte> four = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
+            s.Write(four);
+            var typeBytes = Encoding.ASCII.GetBytes(type);
+            s.Write(typeBytes);
+            s.Write(data);
+            uint crc = Crc32(typeBytes, 0xFFFFFFFFu);
+            crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
+            BinaryPrimitives.WriteUInt32BigEndian(four, crc);
+            s.Write(four);
+        }
+
+        /// <summary>The PNG/zip CRC-32 (reflected 0xEDB88320), continuing from <paramref name="crc"/>.</summary>
+        public static uint Crc32(ReadOnlySpan<byte> data, uint crc)
+        {
+            foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            return crc;
+        }
+
+        static uint[] MakeCrcTable()
+        {
+            var table = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                table[n] = c;
+            }
+            return table;
+        }
+    }
+}
