@@ -12,8 +12,28 @@ public enum JsonKind { Missing, Null, Object, Array, String, Number, Bool }
 public readonly struct JsonValue
 {
     readonly JsonElement element; // default (Undefined) is the missing value
+    // Arrays of objects are walked from the start on each index; the elements are listed once instead.
+    readonly ArrayItems? items;
 
-    internal JsonValue(JsonElement element) => this.element = element;
+    internal JsonValue(JsonElement element)
+    {
+        this.element = element;
+        items = element.ValueKind == JsonValueKind.Array ? new ArrayItems() : null;
+    }
+
+    sealed class ArrayItems
+    {
+        JsonElement[]? all;
+
+        public JsonElement[] Of(JsonElement array)
+        {
+            if (all != null) return all;
+            var list = new JsonElement[array.GetArrayLength()];
+            int i = 0;
+            foreach (var e in array.EnumerateArray()) list[i++] = e;
+            return all = list;
+        }
+    }
 
     public static JsonValue Missing => default;
 
@@ -44,7 +64,14 @@ public readonly struct JsonValue
 
     /// <summary>The element of an array; missing out of range or for a value that is no array.</summary>
     public JsonValue this[int index]
-        => element.ValueKind == JsonValueKind.Array && index >= 0 && index < element.GetArrayLength() ? new JsonValue(element[index]) : default;
+    {
+        get
+        {
+            if (items == null || index < 0) return default;
+            var all = items.Of(element);
+            return index < all.Length ? new JsonValue(all[index]) : default;
+        }
+    }
 
     /// <summary>Elements of an array or members of an object; 0 for anything else.</summary>
     public int Count => element.ValueKind switch
