@@ -8,6 +8,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "promo-window")
+        {
+            PromoDownloads.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+            return;
+        }
         if (args.Length > 0 && args[0] == "free-fight-window")
         {
             FreeFightWindow(args.Length > 1 ? int.Parse(args[1]) : 1200, args.Length > 2 ? args[2] : null);
