@@ -99,34 +99,77 @@ public sealed class SampleCatalogue
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    // A gradient in the game's colour with a band and a row of dots that tells the games apart.
+    // A gradient in the game's colour with its name in block letters (the icon carries the initials).
     static byte[] Picture(int width, int height, Game g, int index, int kind)
     {
         var rgba = new byte[width * height * 4];
-        int dots = index + 1;
         for (int y = 0; y < height; y++)
         {
             float shade = 0.55f + 0.45f * (1f - (float)y / height);
             for (int x = 0; x < width; x++)
             {
                 int o = (y * width + x) * 4;
-                bool band = kind > 0 && y > height * 0.42f && y < height * 0.58f;
-                bool dot = false;
-                float cy = height * 0.78f, r = Math.Max(3f, height * 0.05f);
-                for (int d = 0; d < dots && !dot; d++)
-                {
-                    float cx = width * (d + 1f) / (dots + 1f);
-                    float dx = x - cx, dy = y - cy;
-                    dot = dx * dx + dy * dy < r * r;
-                }
                 bool border = x < 3 || y < 3 || x >= width - 3 || y >= height - 3;
                 byte cr = (byte)(g.R * shade), cg = (byte)(g.G * shade), cb = (byte)(g.B * shade);
-                if (band || dot || border) { cr = 250; cg = 250; cb = 245; }
+                if (border) { cr = 250; cg = 250; cb = 245; }
                 rgba[o] = cr; rgba[o + 1] = cg; rgba[o + 2] = cb; rgba[o + 3] = 255;
             }
         }
+        string text = kind == 0 ? Initials(g.Name) : g.Name.ToUpperInvariant();
+        // The largest whole pixel size at which the text fits in 80% of the width.
+        int cell = Math.Max(1, Math.Min(width * 8 / 10 / Math.Max(1, text.Length * 6), height / (kind == 0 ? 10 : 14)));
+        int textWidth = text.Length * 6 * cell - cell, textHeight = 7 * cell;
+        int left = (width - textWidth) / 2, top = (height - textHeight) / 2;
+        DrawText(rgba, width, height, text, left + cell / 2 + 1, top + cell / 2 + 1, cell, 20, 20, 24); // shadow
+        DrawText(rgba, width, height, text, left, top, cell, 250, 250, 245);
+        _ = index;
         return rgba;
     }
+
+    static string Initials(string name)
+    {
+        var words = name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
+    }
+
+    static void DrawText(byte[] rgba, int width, int height, string text, int left, int top, int cell, byte r, byte g, byte b)
+    {
+        for (int c = 0; c < text.Length; c++)
+        {
+            if (!Glyphs.TryGetValue(text[c], out var rows)) continue;
+            for (int row = 0; row < 7; row++)
+                for (int col = 0; col < 5; col++)
+                {
+                    if ((rows[row] >> (4 - col) & 1) == 0) continue;
+                    for (int py = 0; py < cell; py++)
+                        for (int px = 0; px < cell; px++)
+                        {
+                            int x = left + (c * 6 + col) * cell + px, y = top + row * cell + py;
+                            if (x < 0 || y < 0 || x >= width || y >= height) continue;
+                            int o = (y * width + x) * 4;
+                            rgba[o] = r; rgba[o + 1] = g; rgba[o + 2] = b;
+                        }
+                }
+        }
+    }
+
+    // A 5x7 block alphabet, one row a number, the left column in the highest of five bits.
+    static readonly Dictionary<char, byte[]> Glyphs = new()
+    {
+        ['A'] = new byte[] { 14, 17, 17, 31, 17, 17, 17 }, ['B'] = new byte[] { 30, 17, 17, 30, 17, 17, 30 },
+        ['C'] = new byte[] { 14, 17, 16, 16, 16, 17, 14 }, ['D'] = new byte[] { 30, 17, 17, 17, 17, 17, 30 },
+        ['E'] = new byte[] { 31, 16, 16, 30, 16, 16, 31 }, ['F'] = new byte[] { 31, 16, 16, 30, 16, 16, 16 },
+        ['G'] = new byte[] { 14, 17, 16, 23, 17, 17, 15 }, ['H'] = new byte[] { 17, 17, 17, 31, 17, 17, 17 },
+        ['I'] = new byte[] { 14, 4, 4, 4, 4, 4, 14 }, ['J'] = new byte[] { 7, 2, 2, 2, 2, 18, 12 },
+        ['K'] = new byte[] { 17, 18, 20, 24, 20, 18, 17 }, ['L'] = new byte[] { 16, 16, 16, 16, 16, 16, 31 },
+        ['M'] = new byte[] { 17, 27, 21, 21, 17, 17, 17 }, ['N'] = new byte[] { 17, 17, 25, 21, 19, 17, 17 },
+        ['O'] = new byte[] { 14, 17, 17, 17, 17, 17, 14 }, ['P'] = new byte[] { 30, 17, 17, 30, 16, 16, 16 },
+        ['Q'] = new byte[] { 14, 17, 17, 17, 21, 18, 13 }, ['R'] = new byte[] { 30, 17, 17, 30, 20, 18, 17 },
+        ['S'] = new byte[] { 15, 16, 16, 14, 1, 1, 30 }, ['T'] = new byte[] { 31, 4, 4, 4, 4, 4, 4 },
+        ['U'] = new byte[] { 17, 17, 17, 17, 17, 17, 14 }, ['V'] = new byte[] { 17, 17, 17, 17, 17, 10, 4 },
+        ['W'] = new byte[] { 17, 17, 17, 21, 21, 21, 10 }, ['X'] = new byte[] { 17, 17, 10, 4, 10, 17, 17 },
+        ['Y'] = new byte[] { 17, 17, 10, 4, 4, 4, 4 }, ['Z'] = new byte[] { 31, 1, 2, 4, 8, 16, 31 },
+    };
 
     /// <summary>A plain RGBA PNG writer: enough for pictures we draw ourselves.</summary>
     public static class Png
