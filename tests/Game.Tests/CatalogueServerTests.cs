@@ -33,7 +33,7 @@ public class CatalogueServerTests
         var icon = ImageResult.FromMemory(sample.Image(SampleCatalogue.IconPath(0))!, ColorComponents.RedGreenBlueAlpha);
         var full = ImageResult.FromMemory(sample.Image(SampleCatalogue.FullPath(7))!, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((128, 128, 640, 360), (icon.Width, icon.Height, full.Width, full.Height));
-        Assert.NotEqual(icon.Data[4 * (64 * 128 + 64)], ImageResult.FromMemory(sample.Image(SampleCatalogue.IconPath(1))!, ColorComponents.RedGreenBlueAlpha).Data[4 * (64 * 128 + 64)]);
+        Assert.NotEqual(icon.Data[4 * (10 * 128 + 10)], ImageResult.FromMemory(sample.Image(SampleCatalogue.IconPath(1))!, ColorComponents.RedGreenBlueAlpha).Data[4 * (10 * 128 + 10)]);
         Assert.Null(sample.Image("/img/none.png"));
     }
 
