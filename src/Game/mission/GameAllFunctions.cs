@@ -331,10 +331,8 @@ public sealed partial class GameAllFunctions : Component
 
     // ---- helpers -----------------------------------------------------------------------------
 
-    static void BankKills()
-    {
-        Store.SetInt(StoredKeys.TotalScore, Store.GetInt(StoredKeys.TotalScore, 0) + GameHandler.NumberOfEnemiesKilled * CashPerKill);
-    }
+    // Restart and home bank the kills exactly as the lost ending does.
+    static void BankKills() => GameHandler.AddScore(GameHandler.NumberOfEnemiesKilled);
 
     static AudioSource? BackgroundSound() => Scenes.FindByName(ObjectNames.BackgroundSound)?.GetComponent<AudioSource>();
 
