@@ -20,7 +20,15 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>A play script run alongside the game; the exit status says whether it held.</summary>
     public string? Script { get; init; }
+    /// <summary>How the demo ad network behaves; by default players see ads and bots or scripts get past them.</summary>
+    public AdsMode? Ads { get; init; }
+
+    /// <summary>The ad behaviour in force: what was asked for, else auto for bots and scripts, on for players.</summary>
+    public AdsMode EffectiveAds => Ads ?? (Autoplay || Script != null ? AdsMode.Auto : AdsMode.On);
 }
+
+/// <summary>on: ads show and wait for the player; auto: they leave by themselves as soon as they may; off: nothing loads.</summary>
+public enum AdsMode { On, Auto, Off }
 
 public static class CommandLine
 {
@@ -38,6 +46,8 @@ public static class CommandLine
           --mode MODE         classic, zombie or free, as the mode buttons choose it
           --autoplay          let a bot play the missions through the player's controls
           --script FILE       play a script of clicks, keys and checks; exit 0 if it ran to its end, 1 if not
+          --ads MODE          on (ads wait for the player), auto (they close themselves; the default
+                              with --autoplay or --script) or off (no ad ever loads)
           --help              show this text
         """;
 
@@ -108,6 +118,11 @@ public static class CommandLine
                     var script = Next();
                     if (string.IsNullOrWhiteSpace(script)) return Fail(out error, "--script needs a file");
                     options = options with { Script = script };
+                    break;
+                case "--ads":
+                    AdsMode? ads = Next() switch { "on" => AdsMode.On, "auto" => AdsMode.Auto, "off" => AdsMode.Off, _ => null };
+                    if (ads == null) return Fail(out error, "--ads needs on, auto or off");
+                    options = options with { Ads = ads };
                     break;
                 default:
                     return Fail(out error, "unknown option " + arg);

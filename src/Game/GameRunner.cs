@@ -24,6 +24,7 @@ public static class GameRunner
         try
         {
             var engine = CreateEngine(options, dataDir, out int firstScene);
+            AttachAds(engine, options);
             var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
             if (firstScene < 0)
             {
@@ -83,6 +84,19 @@ public static class GameRunner
                 LevelManagerFunctions.SceneChecker = ModeTexts.Free;
                 break;
         }
+    }
+
+    /// <summary>Puts the demo ad network on the engine as the command line asks (off: none, nothing loads).</summary>
+    public static DemoAdNetwork? AttachAds(GameEngine engine, LaunchOptions options)
+    {
+        var mode = options.EffectiveAds;
+        if (mode == AdsMode.Off) return null;
+        var settings = GameSettings.Current.AdNetwork;
+        return DemoAdNetwork.Attach(engine, settings with
+        {
+            Seed = settings.Seed != 0 ? settings.Seed : options.Seed ?? 0,
+            AutoDismiss = mode == AdsMode.Auto,
+        });
     }
 
     /// <summary>The engine with the game's build list, store and start-up values; also used by tests.</summary>

@@ -82,6 +82,12 @@ public sealed partial class GameEngine
     /// <summary>Set when a component asked the game to quit.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>What the platform shows above the game (full-screen ads); see <see cref="IScreenOverlay"/>.</summary>
+    public List<IScreenOverlay> Overlays { get; } = new();
+
+    /// <summary>True for a frame in which an overlay held the game.</summary>
+    public bool Held { get; private set; }
+
     /// <summary>Extra work the host or a tool runs at the end of each frame (scripts, bots, benches).</summary>
     public event Action? FrameEnded;
 
@@ -100,14 +106,21 @@ public sealed partial class GameEngine
         // 1. time
         if (!(realDelta > 0)) realDelta = 0;
         float unscaled = MathF.Min(realDelta, GameTime.MaxDelta);
+        time.FrameCount++;
+
+        // 2. input; an overlay gets it first, and while one holds the game the frame ends here
+        Input.BeginFrame(InputSource, ScreenWidth, ScreenHeight);
+        if (TickOverlays(unscaled))
+        {
+            time.UnscaledDelta = 0;
+            time.Delta = 0;
+            EndOfFrame();
+            return;
+        }
         time.UnscaledDelta = unscaled;
         time.Delta = unscaled * time.Scale;
         time.UnscaledTime += unscaled;
         time.Time += time.Delta;
-        time.FrameCount++;
-
-        // 2. input, then the UI reacts to it
-        Input.BeginFrame(InputSource, ScreenWidth, ScreenHeight);
         Ui.ProcessInput();
 
         // 3. first frames
@@ -146,6 +159,26 @@ public sealed partial class GameEngine
 
         // 8. end of frame
         EndOfFrame();
+    }
+
+    bool TickOverlays(float unscaled)
+    {
+        bool held = false;
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            var o = Overlays[i];
+            try
+            {
+                o.Tick(this, unscaled);
+                held |= o.HoldsGame;
+            }
+            catch (Exception e)
+            {
+                Log.Error("overlay " + o.GetType().Name + " failed: " + e);
+            }
+        }
+        Held = held;
+        return held;
     }
 
     void RunStarts()

@@ -27,6 +27,22 @@ public sealed class GameSettings
 
     public string DeveloperName { get; init; } = "Blastline Studio";
 
+    /// <summary>The game's id with the video-ads service.</summary>
+    public string VidraAdId { get; init; } = "blastline-video-1";
+
+    /// <summary>The application id the mobile-ads SDK is initialised with.</summary>
+    public string Appid { get; init; } = "demo-app~blastline";
+
+    /// <summary>Ad units of the mobile-ads SDK: the banner, the interstitial, the rewarded video.</summary>
+    public string BannerAdUnitId { get; init; } = "demo-unit/banner-top";
+
+    public string InterstitialAdUnitId { get; init; } = "demo-unit/interstitial";
+
+    public string RewardedAdUnit { get; init; } = "demo-unit/rewarded";
+
+    /// <summary>How the demo ad network serves those units.</summary>
+    public DemoAdSettings AdNetwork { get; init; } = new();
+
     static GameSettings? current;
 
     /// <summary>The settings in force (loaded once from beside the executable).</summary>

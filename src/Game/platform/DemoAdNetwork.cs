@@ -1,0 +1,236 @@
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>
+/// The ad network behind the game's two ad services on the desktop. Loads take a little real
+/// time and fill or come back empty by its settings; a shown ad is drawn by the window above
+/// everything and holds the game until the player closes it. What the services report
+/// (results, events) arrives on the game thread: events of an ad on show while it is up, its
+/// result or closed event on the first frame after the game has gone on.
+/// </summary>
+public sealed class DemoAdNetwork : IScreenOverlay
+{
+    readonly List<Load> loads = new();
+    readonly List<Load> finishedLoads = new();
+    readonly List<Action> posted = new();
+    readonly List<Action> afterClose = new();
+    readonly List<Action> delivering = new();
+    readonly List<BannerView> banners = new();
+    Random dice;
+    int creativeTurn;
+    bool closedThisTick;
+
+    public DemoAdNetwork(DemoAdSettings? settings = null, bool offline = false)
+    {
+        Settings = (settings ?? new DemoAdSettings()).Checked();
+        Offline = offline;
+        dice = Settings.Seed != 0 ? new Random(Settings.Seed) : new Random();
+        creativeTurn = dice.Next(DemoAdCreatives.All.Length);
+        VideoService = new VideoAdsService(this);
+        RewardedVideo = new RewardBasedVideoAd(this);
+    }
+
+    /// <summary>The network of this engine, attaching an offline one (nothing ever loads) when none is.</summary>
+    public static DemoAdNetwork For(GameEngine engine)
+    {
+        var found = Of(engine);
+        if (found != null) return found;
+        var offline = new DemoAdNetwork(offline: true);
+        engine.Overlays.Add(offline);
+        return offline;
+    }
+
+    /// <summary>The network of the current engine (see <see cref="For"/>).</summary>
+    public static DemoAdNetwork Current => For(GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread"));
+
+    /// <summary>The network attached to an engine, if any.</summary>
+    public static DemoAdNetwork? Of(GameEngine? engine)
+    {
+        if (engine == null) return null;
+        var overlays = engine.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i] is DemoAdNetwork n) return n;
+        return null;
+    }
+
+    /// <summary>Puts a network on an engine, in place of any it had. Done before the first scene loads.</summary>
+    public static DemoAdNetwork Attach(GameEngine engine, DemoAdSettings? settings = null)
+    {
+        engine.Overlays.RemoveAll(o => o is DemoAdNetwork);
+        var network = new DemoAdNetwork(settings);
+        engine.Overlays.Add(network);
+        return network;
+    }
+
+    public DemoAdSettings Settings { get; private set; }
+
+    /// <summary>A network with no connection: loads never come back.</summary>
+    public bool Offline { get; }
+
+    /// <summary>The video-ads service's side of the network.</summary>
+    public VideoAdsService VideoService { get; }
+
+    /// <summary>The mobile-ads SDK's single rewarded-video object.</summary>
+    public RewardBasedVideoAd RewardedVideo { get; }
+
+    /// <summary>The mobile-ads SDK has been initialised, and with which application id.</summary>
+    public bool MobileInitialized { get; internal set; }
+
+    public string MobileAppId { get; internal set; } = "";
+
+    /// <summary>Outcomes a test sets for the next loads, in order: true fills, false comes back empty.</summary>
+    public Queue<bool> ScriptedFills { get; } = new();
+
+    /// <summary>Set by a test: the next show of a ready video fails to play.</summary>
+    public bool FailNextShow { get; set; }
+
+    /// <summary>The full-screen ad on show, if any.</summary>
+    public DemoAd? Showing { get; private set; }
+
+    /// <summary>Every banner view made in this run, oldest first; none is ever taken down.</summary>
+    public IReadOnlyList<BannerView> Banners => banners;
+
+    /// <summary>Loads asked for since the network started.</summary>
+    public int LoadsStarted { get; private set; }
+
+    /// <summary>Loads under way.</summary>
+    public int LoadsPending => loads.Count;
+
+    /// <summary>Real seconds the network has run.</summary>
+    public double Clock { get; private set; }
+
+    public bool HoldsGame => Showing != null;
+
+    public void UseSettings(DemoAdSettings settings)
+    {
+        Settings = settings.Checked();
+        if (Settings.Seed != 0) dice = new Random(Settings.Seed);
+    }
+
+    public void Tick(GameEngine engine, float realDelta)
+    {
+        Clock += realDelta;
+        Deliver(posted);
+        // What an ad reported when it closed arrives now that the game has had its frame.
+        if (Showing == null && !closedThisTick) Deliver(afterClose);
+        closedThisTick = false;
+
+        for (int i = loads.Count - 1; i >= 0; i--)
+        {
+            var load = loads[i];
+            load.Remaining -= realDelta;
+            if (load.Remaining <= 0)
+            {
+                loads.RemoveAt(i);
+                finishedLoads.Add(load);
+            }
+        }
+        // Loads come back in the order they were asked for.
+        for (int i = finishedLoads.Count - 1; i >= 0; i--)
+        {
+            var load = finishedLoads[i];
+            bool filled = ScriptedFills.Count > 0 ? ScriptedFills.Dequeue() : dice.NextDouble() < Settings.FillRate;
+            load.Done(filled, filled ? null : "No fill");
+        }
+        finishedLoads.Clear();
+
+        for (int i = 0; i < banners.Count; i++) banners[i].Refresh(Clock, Settings.BannerRefreshSeconds);
+
+        var ad = Showing;
+        if (ad != null)
+        {
+            ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Settings.AutoDismiss);
+            if (ad.Closed)
+            {
+                Showing = null;
+                closedThisTick = true;
+            }
+        }
+    }
+
+    void Deliver(List<Action> queue)
+    {
+        if (queue.Count == 0) return;
+        delivering.AddRange(queue);
+        queue.Clear();
+        foreach (var action in delivering)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error("ads: a handler failed: " + e);
+            }
+        }
+        delivering.Clear();
+    }
+
+    /// <summary>Starts a load; it reports back after the load time, filled or not. Offline, it never does.</summary>
+    internal void StartLoad(Action<bool, string?> done, double after = 0)
+    {
+        LoadsStarted++;
+        if (Offline) return;
+        double span = Settings.MaxLoadSeconds - Settings.MinLoadSeconds;
+        loads.Add(new Load(after + Settings.MinLoadSeconds + dice.NextDouble() * span, done));
+    }
+
+    /// <summary>Reports on the game thread at the next tick (while an ad is up, too).</summary>
+    internal void Post(Action action) => posted.Add(action);
+
+    internal void PostAfterClose(Action action) => afterClose.Add(action);
+
+    internal bool RollShowFailure()
+    {
+        if (FailNextShow)
+        {
+            FailNextShow = false;
+            return true;
+        }
+        return Settings.ShowFailRate > 0 && dice.NextDouble() < Settings.ShowFailRate;
+    }
+
+    internal AdCreative NextCreative()
+    {
+        var all = DemoAdCreatives.All;
+        creativeTurn = (creativeTurn + 1) % all.Length;
+        return all[creativeTurn];
+    }
+
+    /// <summary>Puts an ad on the screen; false when one is up already.</summary>
+    internal bool Show(DemoAd ad)
+    {
+        if (Showing != null) return false;
+        Showing = ad;
+        Log.Info("Demo ads: showing " + ad.Kind switch
+        {
+            DemoAdKind.Video => "a video",
+            DemoAdKind.RewardedVideo => "a rewarded video",
+            _ => "an interstitial",
+        } + " for " + ad.Creative.Advertiser + " (" + ad.Source + ")");
+        return true;
+    }
+
+    internal void AddBanner(BannerView banner) => banners.Add(banner);
+
+    /// <summary>Banners on screen, oldest first.</summary>
+    public IEnumerable<BannerView> VisibleBanners()
+    {
+        foreach (var b in banners)
+            if (b.IsLoaded && !b.IsHidden) yield return b;
+    }
+
+    sealed class Load
+    {
+        public Load(double seconds, Action<bool, string?> done)
+        {
+            Remaining = seconds;
+            Done = done;
+        }
+
+        public double Remaining;
+        public readonly Action<bool, string?> Done;
+    }
+}
