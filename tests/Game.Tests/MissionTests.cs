@@ -377,13 +377,17 @@ public class ClassWideValueTests
         Assert.Empty(missed);
     }
 
+    static object NewOf(Type type) => type.GetConstructor(Type.EmptyTypes) != null
+        ? Activator.CreateInstance(type)!
+        : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+
     static object? Changed(Type type, object? value)
     {
         if (type == typeof(bool)) return !(bool)value!;
         if (type == typeof(int)) return (int)value! + 7;
         if (type == typeof(float)) return (float)value! + 7f;
         if (type == typeof(string)) return (string?)value + "changed";
-        if (!type.IsValueType) return value == null ? Activator.CreateInstance(type.IsAbstract || type == typeof(object) ? typeof(object) : type) : null;
+        if (!type.IsValueType) return value == null ? NewOf(type.IsAbstract || type == typeof(object) ? typeof(object) : type) : null;
         return value;
     }
 }

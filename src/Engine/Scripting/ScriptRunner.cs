@@ -117,6 +117,8 @@ public sealed class ScriptRunner
     {
         simulated += engine.TimeState.UnscaledDelta;
         if (IsDone) return;
+        // Under a full-screen overlay the game takes no input; the script waits with it.
+        if (engine.Held) return;
         if (index >= steps.Count)
         {
             Finish();

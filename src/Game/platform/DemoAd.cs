@@ -101,7 +101,7 @@ public sealed class DemoAd
         if (autoDismiss)
         {
             // Bots and scripts watch rewarded videos through and leave everything else at once.
-            if (Kind == DemoAdKind.RewardedVideo ? Ended : CanClose) Close();
+            if (Kind != DemoAdKind.RewardedVideo || Ended) Close();
             return;
         }
 

@@ -15,6 +15,7 @@ public static class InappScene
         var shop = BuildStage(out var turntable);
 
         SceneCommon.AdsManager();
+        SceneCommon.Banner();
 
         SceneCommon.Music();
 

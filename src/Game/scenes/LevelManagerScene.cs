@@ -18,6 +18,7 @@ public static class LevelManagerScene
     {
         MenuArt.ClearCamera();
         SceneCommon.AdsManager();
+        SceneCommon.Banner();
         SceneCommon.Music();
 
         var classicPictures = MenuPictures.Classic;

@@ -18,6 +18,7 @@ public static class MainMenuScene
         BuildBackdrop();
 
         SceneCommon.AdsManager();
+        SceneCommon.Banner();
 
         SceneCommon.Music();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blastline.Engine;
 
 namespace Blastline;
@@ -5,13 +6,74 @@ namespace Blastline;
 /// <summary>Objects every scene carries: the ad components' holder and the one music object.</summary>
 public static class SceneCommon
 {
-    /// <summary>"AdsManager" with the ad components the scene's buttons call.</summary>
+    /// <summary>Cash a fully watched rewarded video in the shop pays.</summary>
+    public const int ShopVideoReward = 150;
+
+    /// <summary>"AdsManager" with the ad components the scene's buttons call, and the house ad they fall back on.</summary>
     public static SceneObject AdsManager()
     {
+        var settings = GameSettings.Current;
         var ads = new SceneObject(ObjectNames.AdsManager);
-        ads.AddComponent<vidraAdManager>();
-        ads.AddComponent<InterstitialAds>();
-        ads.AddComponent<RewardedVideo>();
+        var video = ads.AddComponent<vidraAdManager>();
+        video.VidraAdId = settings.VidraAdId;
+        video.RewardPlayerPreference = StoredKeys.TotalScore;
+        video.AmountOfReward = ShopVideoReward;
+        ads.AddComponent<InterstitialAds>().AdUnitId = settings.InterstitialAdUnitId;
+        ads.AddComponent<RewardedVideo>().AdUnit = settings.RewardedAdUnit;
+        HouseAd();
+        return ads;
+    }
+
+    /// <summary>The banner at the top of the menus and the shop, with the SDK's start-up.</summary>
+    public static SceneObject Banner()
+    {
+        var settings = GameSettings.Current;
+        var banner = new SceneObject("Banner");
+        var ad = banner.AddComponent<BannerAd>();
+        ad.adUnitId = settings.BannerAdUnitId;
+        ad.Appid = settings.Appid;
+        banner.AddComponent<StartInitilaze>();
+        return banner;
+    }
+
+    /// <summary>
+    /// "Interstitial": the house ad for one of our other games, on its own canvas above the
+    /// scene's UI. The panel and its close button start hidden.
+    /// </summary>
+    public static Varno_Ads HouseAd()
+    {
+        var canvas = UiKit.Canvas(ObjectNames.Interstitial, 50).Object;
+        var ads = canvas.AddComponent<Varno_Ads>();
+
+        var panel = UiRect.Create("InterstitialPanel", canvas).Stretch().Object;
+        var back = panel.AddComponent<UiImage>();
+        back.Color = new ColorF(0.03f, 0.04f, 0.07f, 0.96f);
+
+        UiKit.Label("AdBadge", panel, "OUR GAMES", 20f, UiTextAlign.Left, UiKit.SubtleText, bold: true)
+            .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 0), new Vector2(28, 22), new Vector2(300, 30));
+
+        var frame = UiKit.Panel("PictureFrame", panel, new ColorF(1, 1, 1, 0.06f), 20f);
+        frame.Object.GetComponent<UiRect>()!.Center(new Vector2(872, 494), new Vector2(0, -52));
+        var picture = UiRect.Create("MainImage", frame.Object).Stretch(16f).Object.AddComponent<UiImage>();
+        picture.PreserveAspect = true;
+        picture.CornerRadius = 12f;
+
+        var name = UiKit.Label("Name", panel, "", 40f, color: UiKit.TextColor, bold: true);
+        name.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(-200, -96), new Vector2(600, 56));
+        var install = UiKit.Button("InstallNow", panel, "INSTALL", UiKit.Good, 30f);
+        install.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(330, -96), new Vector2(240, 72));
+        install.OnClick.AddListener(ads.InstallNow);
+
+        var cross = UiKit.Button("CrossButton", panel, "✕", UiKit.Danger, 30f);
+        cross.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-28, 22), new Vector2(60, 60));
+        cross.OnClick.AddListener(ads.Cross);
+        cross.Object.SetActive(false);
+
+        ads.MainImage = picture;
+        ads.Name = name;
+        ads.interstitialPanel = panel;
+        ads.CrossButton = cross.Object;
+        panel.SetActive(false);
         return ads;
     }
 

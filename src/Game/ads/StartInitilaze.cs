@@ -1,0 +1,12 @@
+using Blastline.Engine;
+
+namespace Blastline;
+
+/// <summary>Initialises the mobile-ads SDK where a scene shows banners.</summary>
+public sealed class StartInitilaze : Component
+{
+    protected override void OnFirstFrame()
+    {
+        MobileAds.Initialize(initStatus => { });
+    }
+}
