@@ -19,7 +19,6 @@ public sealed class DemoAdNetwork : IScreenOverlay
     readonly List<BannerView> banners = new();
     Random dice;
     int creativeTurn;
-    bool closedThisTick;
 
     public DemoAdNetwork(DemoAdSettings? settings = null, bool offline = false)
     {
@@ -79,8 +78,12 @@ public sealed class DemoAdNetwork : IScreenOverlay
 
     public string MobileAppId { get; internal set; } = "";
 
-    /// <summary>Outcomes a test sets for the next loads, in order: true fills, false comes back empty.</summary>
-    public Queue<bool> ScriptedFills { get; } = new();
+    /// <summary>
+    /// Set by a test: decides whether a load fills, by what is loading ("video" or "rewardedVideo"
+    /// of the video-ads service; "banner", "interstitial" or "rewarded" of the mobile-ads SDK).
+    /// Without it the fill rate's dice decide.
+    /// </summary>
+    public Func<string, bool>? FillRule { get; set; }
 
     /// <summary>Set by a test: the next show of a ready video fails to play.</summary>
     public bool FailNextShow { get; set; }
@@ -113,8 +116,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
         Clock += realDelta;
         Deliver(posted);
         // What an ad reported when it closed arrives now that the game has had its frame.
-        if (Showing == null && !closedThisTick) Deliver(afterClose);
-        closedThisTick = false;
+        if (Showing == null) Deliver(afterClose);
 
         for (int i = loads.Count - 1; i >= 0; i--)
         {
@@ -130,7 +132,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
         for (int i = finishedLoads.Count - 1; i >= 0; i--)
         {
             var load = finishedLoads[i];
-            bool filled = ScriptedFills.Count > 0 ? ScriptedFills.Dequeue() : dice.NextDouble() < Settings.FillRate;
+            bool filled = FillRule != null ? FillRule(load.What) : dice.NextDouble() < Settings.FillRate;
             load.Done(filled, filled ? null : "No fill");
         }
         finishedLoads.Clear();
@@ -141,11 +143,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
         if (ad != null)
         {
             ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Settings.AutoDismiss);
-            if (ad.Closed)
-            {
-                Showing = null;
-                closedThisTick = true;
-            }
+            if (ad.Closed) Showing = null;
         }
     }
 
@@ -169,12 +167,12 @@ public sealed class DemoAdNetwork : IScreenOverlay
     }
 
     /// <summary>Starts a load; it reports back after the load time, filled or not. Offline, it never does.</summary>
-    internal void StartLoad(Action<bool, string?> done, double after = 0)
+    internal void StartLoad(string what, Action<bool, string?> done, double after = 0)
     {
         LoadsStarted++;
         if (Offline) return;
         double span = Settings.MaxLoadSeconds - Settings.MinLoadSeconds;
-        loads.Add(new Load(after + Settings.MinLoadSeconds + dice.NextDouble() * span, done));
+        loads.Add(new Load(what, after + Settings.MinLoadSeconds + dice.NextDouble() * span, done));
     }
 
     /// <summary>Reports on the game thread at the next tick (while an ad is up, too).</summary>
@@ -224,12 +222,14 @@ public sealed class DemoAdNetwork : IScreenOverlay
 
     sealed class Load
     {
-        public Load(double seconds, Action<bool, string?> done)
+        public Load(string what, double seconds, Action<bool, string?> done)
         {
+            What = what;
             Remaining = seconds;
             Done = done;
         }
 
+        public readonly string What;
         public double Remaining;
         public readonly Action<bool, string?> Done;
     }

@@ -99,7 +99,7 @@ public sealed class BannerView
     {
         if (IsLoading) return;
         IsLoading = true;
-        network.StartLoad((filled, message) =>
+        network.StartLoad("banner", (filled, message) =>
         {
             IsLoading = false;
             if (filled)
@@ -154,7 +154,7 @@ public sealed class InterstitialAd
     {
         if (loading || loaded || shown) return;
         loading = true;
-        network.StartLoad((filled, message) =>
+        network.StartLoad("interstitial", (filled, message) =>
         {
             loading = false;
             loaded = filled;
@@ -239,7 +239,7 @@ public sealed class RewardBasedVideoAd
         if (loading || loaded) return;
         AdUnitId = adUnitId ?? "";
         loading = true;
-        network.StartLoad((filled, message) =>
+        network.StartLoad("rewarded", (filled, message) =>
         {
             loading = false;
             loaded = filled;

@@ -128,7 +128,7 @@ public sealed class VideoAdsService
     {
         if (p.Ready || p.Loading) return;
         p.Loading = true;
-        network.StartLoad((filled, _) =>
+        network.StartLoad(p.Id, (filled, _) =>
         {
             p.Loading = false;
             if (filled) p.Ready = true;
