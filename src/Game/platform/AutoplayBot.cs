@@ -33,6 +33,8 @@ public sealed class AutoplayBot
     readonly List<Vector3> corners = new();
     bool attached;
 
+    bool adPress;
+
     // Clicking: 0 idle, 1 pointer on the button, 2 pressed.
     int clickPhase;
     UiButton? clicking;
@@ -84,11 +86,30 @@ public sealed class AutoplayBot
         s.PointerDelta = Vector2.Zero;
         float now = GameTime.UnscaledTime;
 
+        if (WatchAd(s)) return;
         if (Click(s, now)) return;
         // Between clicks the pointer rests on the crosshair.
         s.Pointer = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
         if (GameAllFunctions.result) return;
         Fight(s, now);
+    }
+
+    // A full-screen ad holds the game: sit through a rewarded video, skip anything else once
+    // its close button shows, clicking it as a person would (press, then let go).
+    bool WatchAd(InputSnapshot s)
+    {
+        var ad = DemoAdNetwork.Of(engine)?.Showing;
+        if (ad == null)
+        {
+            adPress = false;
+            return false;
+        }
+        bool leave = ad.Kind == DemoAdKind.RewardedVideo ? ad.Ended && ad.CanClose : ad.CanClose;
+        var close = new DemoAdLayout(engine.ScreenWidth, engine.ScreenHeight).Close;
+        s.Pointer = close.Center;
+        s.MouseButtons[(int)MouseButton.Left] = leave && !adPress;
+        adPress = leave && !adPress;
+        return true;
     }
 
     bool Click(InputSnapshot s, float now)

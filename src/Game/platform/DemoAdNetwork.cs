@@ -143,7 +143,11 @@ public sealed class DemoAdNetwork : IScreenOverlay
         if (ad != null)
         {
             ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Settings.AutoDismiss);
-            if (ad.Closed) Showing = null;
+            if (ad.Closed)
+            {
+                Showing = null;
+                Log.Info("Demo ads: closed " + (!ad.IsVideo ? "" : ad.Result == ShowResult.Finished ? "at the end, " : "early, ") + "after " + ad.Elapsed.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            }
         }
     }
 

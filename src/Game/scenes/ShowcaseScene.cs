@@ -144,6 +144,25 @@ public static class ShowcaseScene
             b.OnClick.AddListener(() => QuickPlay.Start(mode));
         }
 
+        // The ad bench: each button enters the ad chain at its own link.
+        SceneCommon.AdsManager();
+        var ads = UiKit.Panel("AdsPanel", canvas);
+        ads.Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(32, -32), new Vector2(400, 150));
+        UiKit.Label("AdsTitle", ads.Object, "AD CHAIN", 24f, UiTextAlign.Left, UiKit.SubtleText, bold: true).Object.GetComponent<UiRect>()!.SetRect(28, 14, 340, 30);
+        var demo = ads.Object.AddComponent<DemoScript>();
+        (string Name, string Caption, Action Click)[] links =
+        {
+            ("CallVidraAd", "VIDEO", demo.CallVidraAd),
+            ("CallRewardedAd", "REWARDED", demo.CallRewardedAd),
+            ("CallInterstitialAd", "PAGE", demo.CallInterstitialAd),
+        };
+        for (int i = 0; i < links.Length; i++)
+        {
+            var b = UiKit.Button(links[i].Name, ads.Object, links[i].Caption, UiKit.Muted, 17f);
+            b.Object.GetComponent<UiRect>()!.SetRect(28 + i * 118, 64, 108, 56);
+            b.OnClick.AddListener(links[i].Click);
+        }
+
         var director = canvas.AddComponent<ShowcaseDirector>();
         director.Button = button;
         director.ClickCount = clicks;
