@@ -58,10 +58,13 @@ public static class SceneCommon
         picture.PreserveAspect = true;
         picture.CornerRadius = 12f;
 
-        var name = UiKit.Label("Name", panel, "", 40f, color: UiKit.TextColor, bold: true);
-        name.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(-200, -96), new Vector2(600, 56));
+        // Name and install button line up with the picture's edges.
+        var name = UiKit.Label("Name", panel, "", 40f, UiTextAlign.Left, UiKit.TextColor, bold: true);
+        name.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(-136, -112), new Vector2(600, 52));
+        UiKit.Label("NameNote", panel, "FREE  ·  ANOTHER GAME FROM OUR STUDIO", 18f, UiTextAlign.Left, UiKit.SubtleText)
+            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(-136, -80), new Vector2(600, 28));
         var install = UiKit.Button("InstallNow", panel, "INSTALL", UiKit.Good, 30f);
-        install.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(330, -96), new Vector2(240, 72));
+        install.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(316, -84), new Vector2(240, 72));
         install.OnClick.AddListener(ads.InstallNow);
 
         var cross = UiKit.Button("CrossButton", panel, "✕", UiKit.Danger, 30f);
