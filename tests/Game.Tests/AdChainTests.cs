@@ -368,6 +368,22 @@ public class AdChainTests
     }
 
     [Fact]
+    public void TheMissionClockStepsDownOutOfTheWayOfABannerLeftUpByTheMenus()
+    {
+        var game = new AdGame(SceneNames.Classic, 1, what => what == "banner");
+        var clock = Scenes.FindByName("ClockPanel")!.GetComponent<UiRect>()!;
+        float top = clock.AnchoredPosition.Y;
+        game.Engine.LoadSceneNow(SceneNames.MainMenu);
+        game.Frames(3);
+        game.Engine.LoadSceneNow(SceneNames.Classic);
+        game.Frames(2);
+        clock = Scenes.FindByName("ClockPanel")!.GetComponent<UiRect>()!;
+        float bannerBottom = DemoAdLayout.BannerHeight(AdSize.Banner);
+        Assert.True(clock.AnchoredPosition.Y > bannerBottom, $"the clock at {clock.AnchoredPosition.Y} is under the banner");
+        Assert.True(top < bannerBottom);
+    }
+
+    [Fact]
     public void TheHouseAdTurnsThroughTheCatalogueAndSlowsTheGameAfterTwoSeconds()
     {
         var game = new AdGame(SceneNames.Classic, 1, _ => false);

@@ -186,10 +186,16 @@ public readonly struct DemoAdLayout
     /// <summary>The video's progress bar along the bottom edge.</summary>
     public RectF Progress { get; }
 
+    /// <summary>Screen pixels per banner point at the reference size; the banner scales with the UI.</summary>
+    public const float BannerPoint = 1.25f;
+
+    /// <summary>A banner's height in the UI's reference pixels.</summary>
+    public static float BannerHeight(AdSize size) => size.Height * BannerPoint;
+
     /// <summary>A banner of the given size in density-independent points, at the top centre.</summary>
     public static RectF Banner(int width, int height, AdSize size, AdPosition position)
     {
-        float s = MathF.Max(0.25f, MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight)) * 1.25f;
+        float s = MathF.Max(0.25f, MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight)) * BannerPoint;
         float w = size.Width * s, h = size.Height * s;
         float y = position == AdPosition.Bottom ? height - h : 0;
         return new RectF(width * 0.5f - w * 0.5f, y, w, h);

@@ -46,6 +46,7 @@ public static class MissionHud
         // Top centre: the clock and the target counter.
         var clock = UiKit.Panel("ClockPanel", hud, radius: 14f);
         clock.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 62));
+        clock.Object.AddComponent<BannerSafeArea>();
         controller.Timer = UiKit.Label("Timer", clock.Object, "00:00", 30f, bold: true);
         controller.Timer.Object.GetComponent<UiRect>()!.SetRect(0, -6, 150, 62);
         UiKit.Label("TargetCaption", clock.Object, "TARGET", 15f, color: UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(150, 6, 140, 20);
