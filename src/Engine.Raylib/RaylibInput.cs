@@ -9,6 +9,10 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
 
+    readonly RaylibPlatform? platform;
+
+    public RaylibInput(RaylibPlatform? platform = null) => this.platform = platform;
+
     public void Poll(InputSnapshot next)
     {
         var keys = next.Keys;
@@ -20,7 +24,11 @@ public sealed class RaylibInput : IInputSource
         next.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         next.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         next.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
-        next.Pointer = RL.GetMousePosition();
+        // A held cursor wanders off screen; the game sees it at the crosshair, so a shot is never
+        // taken for a click on a HUD button somewhere the player cannot see the pointer.
+        next.Pointer = platform is { CursorLocked: true }
+            ? new Vector2(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f)
+            : RL.GetMousePosition();
         next.PointerDelta = RL.GetMouseDelta();
         next.Wheel = RL.GetMouseWheelMove();
         next.WindowFocused = RL.IsWindowFocused();
@@ -40,6 +48,5 @@ public sealed class RaylibInput : IInputSource
             Array.Clear(next.PadButtons);
             Array.Clear(next.PadAxes);
         }
-        _ = Vector2.Zero;
     }
 }

@@ -61,6 +61,7 @@ public static class PlayScene
 
         MissionExtras.Build(mode, controller, hud, characters, levels, music);
         new SceneObject("Main Camera").AddComponent<ThirdPersonCamera>();
+        manager.AddComponent<DesktopPlay>().Controller = controller;
     }
 
     static SceneObject[] BuildCharacters(SceneObject bloodImage)
