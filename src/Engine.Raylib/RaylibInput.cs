@@ -10,6 +10,7 @@ public sealed class RaylibInput : IInputSource
     static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
 
     readonly RaylibPlatform? platform;
+    bool wasLocked;
 
     public RaylibInput(RaylibPlatform? platform = null) => this.platform = platform;
 
@@ -30,6 +31,10 @@ public sealed class RaylibInput : IInputSource
             ? new Vector2(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f)
             : RL.GetMousePosition();
         next.PointerDelta = RL.GetMouseDelta();
+        // Holding or freeing the cursor warps it; that jump is not the player turning.
+        bool locked = platform is { CursorLocked: true };
+        if (locked != wasLocked) next.PointerDelta = Vector2.Zero;
+        wasLocked = locked;
         next.Wheel = RL.GetMouseWheelMove();
         next.WindowFocused = RL.IsWindowFocused();
         next.WindowMinimized = RL.IsWindowMinimized();

@@ -510,12 +510,15 @@ public sealed class UiSystem
         return best;
     }
 
-    /// <summary>The nearest usable button that way, a sideways offset counting double.</summary>
+    /// <summary>
+    /// The nearest usable button that way, a sideways offset counting double: first among those
+    /// within 45 degrees of the direction, else among any ahead.
+    /// </summary>
     UiButton? NextButton(UiButton from, Vector2 dir)
     {
         var origin = from.Rect.layoutRect.Center;
-        UiButton? best = null;
-        float bestScore = float.MaxValue;
+        UiButton? best = null, bestWide = null;
+        float bestScore = float.MaxValue, bestWideScore = float.MaxValue;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
@@ -525,11 +528,18 @@ public sealed class UiSystem
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             float score = along + 2f * side;
-            if (score >= bestScore) continue;
-            best = b;
-            bestScore = score;
+            if (side <= along && score < bestScore)
+            {
+                best = b;
+                bestScore = score;
+            }
+            if (score < bestWideScore)
+            {
+                bestWide = b;
+                bestWideScore = score;
+            }
         }
-        return best;
+        return best ?? bestWide;
     }
 
     void EndPress(Vector2 pointer, UiBehaviour? hoverPress)
