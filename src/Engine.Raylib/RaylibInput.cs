@@ -9,6 +9,9 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
 
+    /// <summary>Where a held cursor is reported: outside the window, over nothing.</summary>
+    public static readonly Vector2 LockedPointer = new(-1f, -1f);
+
     readonly RaylibPlatform? platform;
     bool wasLocked;
 
@@ -25,11 +28,9 @@ public sealed class RaylibInput : IInputSource
         next.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         next.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         next.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
-        // A held cursor wanders off screen; the game sees it at the crosshair, so a shot is never
-        // taken for a click on a HUD button somewhere the player cannot see the pointer.
-        next.Pointer = platform is { CursorLocked: true }
-            ? new Vector2(RL.GetScreenWidth() / 2f, RL.GetScreenHeight() / 2f)
-            : RL.GetMousePosition();
+        // A held cursor has no place the player can see: it is reported off the window, so a shot
+        // is never taken for a press on a HUD button or the touch pad under an unseen pointer.
+        next.Pointer = platform is { CursorLocked: true } ? LockedPointer : RL.GetMousePosition();
         next.PointerDelta = RL.GetMouseDelta();
         // Holding or freeing the cursor warps it; that jump is not the player turning.
         bool locked = platform is { CursorLocked: true };

@@ -216,6 +216,28 @@ public class DesktopControlsTests
         Assert.Equal(new Vector2(10f * scale, 10f * expectedY), game.Player.LookInput);
     }
 
+    /// <summary>The window reports a held cursor off the window: a click there is a shot, and the mouse still turns.</summary>
+    [Fact]
+    public void AHeldCursorFiresAndTurnsWithoutTouchingTheUi()
+    {
+        var game = Game.Classic();
+        game.StartMission();
+        Assert.True(game.CursorLocked);
+        int shots = game.Player.Weapon!.ShotsFired;
+        game.Input.MovePointer(new Vector2(-1f, -1f));
+        game.Frames(1);
+        game.Input.PressPointer();
+        for (int i = 0; i < 10; i++)
+        {
+            game.Input.State.PointerDelta = new Vector2(6f, 0f);
+            game.Frames(1);
+            Assert.Equal(6f, game.Player.LookInput.X);
+        }
+        Assert.True(game.Player.FireHeld);
+        Assert.True(game.Player.Weapon.ShotsFired > shots);
+        Assert.False(game.Active("PauseMenu"));
+    }
+
     [Fact]
     public void TheSettingsPanelSetsTheLookScaleAndInvert()
     {
