@@ -13,6 +13,8 @@ public sealed record WindowOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Vsync off lets benches measure how fast frames can go.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>Size, place and fullscreen from the last run; kept up to date and written while the window is open.</summary>
+    public WindowFile? Memory { get; init; }
 }
 
 /// <summary>Work the host does every frame beside drawing: sound, screen-space tools.</summary>
@@ -26,13 +28,18 @@ public sealed class RaylibHost : IDisposable
 {
     readonly GameEngine engine;
     readonly RaylibPlatform platform = new();
-    readonly RaylibInput input = new();
+    readonly RaylibInput input;
     bool open;
+    double lastMemorySave;
+
+    /// <summary>Seconds between writes of a changed window file while the window is open.</summary>
+    public const double MemorySaveInterval = 1.0;
 
     public RaylibHost(GameEngine engine, WindowOptions options)
     {
         this.engine = engine;
         Options = options;
+        input = new RaylibInput(platform);
     }
 
     public WindowOptions Options { get; }
@@ -72,13 +79,15 @@ public sealed class RaylibHost : IDisposable
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
         RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        var memory = Options.Memory;
+        int width = memory?.Width ?? Options.Width, height = memory?.Height ?? Options.Height;
+        RL.InitWindow(width, height, Options.Title);
         if (!RL.IsWindowReady() && msaa)
         {
             // Some X servers (Xvfb among them) have no multisampled framebuffer config.
             Log.Info("window: no multisampling here, opening without it");
             msaa = false;
-            RL.InitWindow(Options.Width, Options.Height, Options.Title);
+            RL.InitWindow(width, height, Options.Title);
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Renderer = GlInfo.Renderer();
@@ -86,7 +95,8 @@ public sealed class RaylibHost : IDisposable
         open = true;
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
-        if (Options.Fullscreen) RL.ToggleBorderlessWindowed();
+        if (memory != null) Restore(memory);
+        if (Options.Fullscreen && !IsFullscreen) RL.ToggleBorderlessWindowed();
         engine.Platform = platform;
         engine.InputSource = input;
     }
@@ -105,6 +115,7 @@ public sealed class RaylibHost : IDisposable
         while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            Remember(frameClock.Elapsed.TotalSeconds);
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
 
@@ -141,6 +152,43 @@ public sealed class RaylibHost : IDisposable
         return frames;
     }
 
+    static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window back where the last run left it, kept on the monitor it opened on.</summary>
+    static void Restore(WindowFile memory)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        var at = RL.GetMonitorPosition(monitor);
+        memory.ClampTo((int)at.X, (int)at.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (RL.GetScreenWidth() != memory.Width || RL.GetScreenHeight() != memory.Height) RL.SetWindowSize(memory.Width, memory.Height);
+        if (memory.X is int x && memory.Y is int y) RL.SetWindowPosition(x, y);
+        if (memory.Fullscreen) RL.ToggleBorderlessWindowed();
+        Log.Info("window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
+    }
+
+    /// <summary>Notes the window's state; a change is written at most once a second, and at the end.</summary>
+    void Remember(double now)
+    {
+        var memory = Options.Memory;
+        if (memory == null) return;
+        bool fullscreen = IsFullscreen;
+        memory.Fullscreen = fullscreen;
+        // The size and place to come back to are the windowed ones.
+        if (!fullscreen && !RL.IsWindowMinimized() && !RL.IsWindowMaximized())
+        {
+            memory.Width = RL.GetScreenWidth();
+            memory.Height = RL.GetScreenHeight();
+            var at = RL.GetWindowPosition();
+            memory.X = (int)at.X;
+            memory.Y = (int)at.Y;
+        }
+        if (memory.IsDirty && now - lastMemorySave >= MemorySaveInterval)
+        {
+            lastMemorySave = now;
+            memory.Save();
+        }
+    }
+
     /// <summary>Saves what is drawn so far this frame as a PNG.</summary>
     public void SaveScreenshot(string path)
     {
@@ -166,6 +214,7 @@ public sealed class RaylibHost : IDisposable
         Services.Clear();
         if (open)
         {
+            Options.Memory?.Save();
             Textures.Dispose();
             RL.CloseWindow();
             open = false;

@@ -9,6 +9,14 @@ public sealed class RaylibInput : IInputSource
 {
     static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
 
+    /// <summary>Where a held cursor is reported: outside the window, over nothing.</summary>
+    public static readonly Vector2 LockedPointer = new(-1f, -1f);
+
+    readonly RaylibPlatform? platform;
+    bool wasLocked;
+
+    public RaylibInput(RaylibPlatform? platform = null) => this.platform = platform;
+
     public void Poll(InputSnapshot next)
     {
         var keys = next.Keys;
@@ -20,8 +28,14 @@ public sealed class RaylibInput : IInputSource
         next.MouseButtons[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         next.MouseButtons[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         next.MouseButtons[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
-        next.Pointer = RL.GetMousePosition();
+        // A held cursor has no place the player can see: it is reported off the window, so a shot
+        // is never taken for a press on a HUD button or the touch pad under an unseen pointer.
+        next.Pointer = platform is { CursorLocked: true } ? LockedPointer : RL.GetMousePosition();
         next.PointerDelta = RL.GetMouseDelta();
+        // Holding or freeing the cursor warps it; that jump is not the player turning.
+        bool locked = platform is { CursorLocked: true };
+        if (locked != wasLocked) next.PointerDelta = Vector2.Zero;
+        wasLocked = locked;
         next.Wheel = RL.GetMouseWheelMove();
         next.WindowFocused = RL.IsWindowFocused();
         next.WindowMinimized = RL.IsWindowMinimized();
@@ -40,6 +54,5 @@ public sealed class RaylibInput : IInputSource
             Array.Clear(next.PadButtons);
             Array.Clear(next.PadAxes);
         }
-        _ = Vector2.Zero;
     }
 }

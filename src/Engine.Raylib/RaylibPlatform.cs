@@ -25,4 +25,19 @@ public sealed class RaylibPlatform : IPlatform
     public int SleepTimeout { get; set; }
 
     public bool IsNetworkReachable => Reachability.AnyInterfaceUp();
+
+    bool cursorLocked;
+
+    public bool CursorLocked
+    {
+        get => cursorLocked;
+        set
+        {
+            if (cursorLocked == value) return;
+            cursorLocked = value;
+            if (!RL.IsWindowReady()) return;
+            if (value) RL.DisableCursor();
+            else RL.EnableCursor();
+        }
+    }
 }

@@ -67,6 +67,24 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             if (e.text != null) DrawText(e.text, e, screen, s);
         }
         if (scissor) RL.EndScissorMode();
+        DrawFocus(ui, s);
+    }
+
+    static readonly Color FocusColor = new(255, 236, 150, 255);
+
+    /// <summary>A bright ring round the button the keys or the pad walked to.</summary>
+    void DrawFocus(UiSystem ui, float s)
+    {
+        var focused = ui.Focused;
+        if (focused == null) return;
+        var rect = focused.Rect;
+        if (rect.canvas == null || rect.canvas.Overlay != Overlay) return;
+        var r = Scaled(rect.layoutRect, s);
+        float pad = 5f * s, width = MathF.Max(2f, 3f * s);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (focused.TargetImage?.CornerRadius ?? rect.image?.CornerRadius ?? 0f) * s + pad;
+        float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+        RL.DrawRectangleRoundedLinesEx(ring, roundness, 0, width, FocusColor);
     }
 
     static Rectangle Scaled(RectF r, float s) => new(r.X * s, r.Y * s, r.Width * s, r.Height * s);

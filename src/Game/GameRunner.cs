@@ -25,6 +25,10 @@ public static class GameRunner
         {
             var engine = CreateEngine(options, dataDir, out int firstScene);
             AttachAds(engine, options);
+            // The window's own memory (size, place, fullscreen, mouse look), apart from the game's store.
+            var window = WindowFile.Load(dataDir);
+            PlayerController.LookScale = window.LookSensitivity;
+            PlayerController.LookInverted = window.InvertLook;
             var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
             if (firstScene < 0)
             {
@@ -45,9 +49,9 @@ public static class GameRunner
             }
             else
             {
-                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench });
+                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench, Memory = window });
                 host.Open();
-                GameWindow.AddPasses(host);
+                GameWindow.AddPasses(host, window);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);

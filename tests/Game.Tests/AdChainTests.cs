@@ -461,9 +461,11 @@ public class AdChainTests
         game.Frames(1);
         Assert.True(game.Active("PauseMenu"));
 
+        game.Platform.CursorLocked = true;
         game.On<UiButton>("Restart").Click();
         game.Frames(2);
         var ad = Assert.IsType<DemoAd>(game.Ads.Showing);
+        Assert.False(game.Platform.CursorLocked, "the ad gives the pointer back for its buttons");
         Assert.Equal(DemoAdKind.Video, ad.Kind);
         Assert.Equal(SceneNames.Classic, game.Engine.ActiveSceneName);
         Assert.True(oldController == null || oldController.IsDestroyed, "the mission was reloaded beneath the ad");

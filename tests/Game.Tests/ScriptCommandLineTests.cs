@@ -29,6 +29,13 @@ public class ScriptCommandLineTests
     }
 
     [Fact]
+    public void The_same_road_goes_with_the_keyboard_alone()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("keyboard-road.txt")), "--seed", "4");
+        Assert.True(exit == 0, errors);
+    }
+
+    [Fact]
     public void The_first_classic_mission_is_played_and_won_from_the_yard()
     {
         var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("classic-first-mission.txt")), "--scene", BuildList.Showcase, "--seed", "4");

@@ -14,6 +14,9 @@ public interface IPlatform
 
     /// <summary>Whether the machine has any network connection up.</summary>
     bool IsNetworkReachable { get; }
+
+    /// <summary>The pointer hidden and held in the window, for aiming with the mouse; false gives it back.</summary>
+    bool CursorLocked { get; set; }
 }
 
 /// <summary>The platform of a headless run: links are logged, quitting ends the host's loop.</summary>
@@ -36,6 +39,8 @@ public sealed class NullPlatform : IPlatform
     public int SleepTimeout { get; set; }
 
     public bool IsNetworkReachable { get; set; } = true;
+
+    public bool CursorLocked { get; set; }
 }
 
 /// <summary>Platform operations for components.</summary>
@@ -61,6 +66,16 @@ public static class Application
     }
 
     public static bool IsNetworkReachable => E.Platform.IsNetworkReachable;
+
+    /// <summary>Hides and holds the pointer while aiming; setting the value it has does nothing.</summary>
+    public static bool CursorLocked
+    {
+        get => E.Platform.CursorLocked;
+        set
+        {
+            if (E.Platform.CursorLocked != value) E.Platform.CursorLocked = value;
+        }
+    }
 
     public static int ScreenWidth => E.ScreenWidth;
 

@@ -384,6 +384,162 @@ public sealed class UiSystem
                 : UiButtonState.Normal;
             b.ShowState(state);
         }
+
+        if (KeyNavigation) Navigate(input);
+        else focused = null;
+    }
+
+    // ---- keys and pad ------------------------------------------------------------------
+
+    readonly long[] keyClaims = new long[InputSnapshot.KeyCount];
+    readonly long[] padClaims = new long[InputSnapshot.PadButtonCount];
+    UiButton? focused;
+
+    /// <summary>
+    /// Arrow keys and the d-pad walk the reachable buttons; Enter and the pad's bottom face button
+    /// press the one in focus. The game turns it off while the arrows steer the player.
+    /// </summary>
+    public bool KeyNavigation { get; set; } = true;
+
+    /// <summary>The button the keys walked to: none until a direction is pressed, and none again once the mouse is used.</summary>
+    public UiButton? Focused
+    {
+        get => focused is { IsLive: true } ? focused : null;
+        set => focused = value;
+    }
+
+    /// <summary>
+    /// True once a frame for a key that went down this frame: the first one to ask takes it, so one
+    /// press never works two buttons (the panel it closes and the one it uncovers).
+    /// </summary>
+    public bool ClaimKeyDown(Key key)
+    {
+        if (!engine.Input.KeyDown(key)) return false;
+        return Claim(keyClaims, (int)key);
+    }
+
+    /// <summary>As <see cref="ClaimKeyDown"/>, for a gamepad button.</summary>
+    public bool ClaimPadDown(PadButton button)
+    {
+        if (!engine.Input.PadDown(button)) return false;
+        return Claim(padClaims, (int)button);
+    }
+
+    bool Claim(long[] claims, int index)
+    {
+        long frame = engine.TimeState.FrameCount;
+        if (claims[index] == frame) return false;
+        claims[index] = frame;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a click at the middle of this element would reach it: it is live, inside its clip,
+    /// and no panel or shade lies over it.
+    /// </summary>
+    public bool IsReachable(UiBehaviour target)
+    {
+        if (!target.IsLive) return false;
+        UpdateLayout();
+        return Reachable(target);
+    }
+
+    bool Reachable(UiBehaviour target)
+    {
+        var rect = target.Rect;
+        if (!target.IsLive || rect.canvas == null) return false;
+        var r = rect.clipped ? Intersect(rect.layoutRect, rect.clipRect) : rect.layoutRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        int hit = HitTest(r.Center);
+        return hit >= 0 && PressHandlerOf(hit) == target;
+    }
+
+    bool Usable(UiButton b) => b.Interactable && Reachable(b);
+
+    void Navigate(InputState input)
+    {
+        // The mouse takes over again the moment it is used.
+        if (focused != null && (input.ButtonDown(MouseButton.Left) || input.Now.Pointer != input.Before.Pointer)) focused = null;
+        if (focused != null && !(focused.IsLive && Usable(focused))) focused = null;
+
+        Vector2 dir = default;
+        if (ClaimKeyDown(Key.Up) | ClaimPadDown(PadButton.DpadUp)) dir = new Vector2(0, -1);
+        else if (ClaimKeyDown(Key.Down) | ClaimPadDown(PadButton.DpadDown)) dir = new Vector2(0, 1);
+        else if (ClaimKeyDown(Key.Left) | ClaimPadDown(PadButton.DpadLeft)) dir = new Vector2(-1, 0);
+        else if (ClaimKeyDown(Key.Right) | ClaimPadDown(PadButton.DpadRight)) dir = new Vector2(1, 0);
+        if (dir != Vector2.Zero)
+        {
+            var next = focused == null ? FirstButton() : NextButton(focused, dir);
+            if (next != null) focused = next;
+        }
+
+        if (focused != null && (ClaimKeyDown(Key.Enter) | ClaimKeyDown(Key.KpEnter) | ClaimPadDown(PadButton.FaceDown)))
+        {
+            var target = focused;
+            try
+            {
+                target.Click();
+            }
+            catch (Exception e)
+            {
+                GameEngine.LogFailure(target, "key press", e);
+            }
+        }
+    }
+
+    /// <summary>Where the keys start: the biggest usable button (a menu's main one), the top-left one of equals.</summary>
+    UiButton? FirstButton()
+    {
+        UiButton? best = null;
+        float bestArea = 0;
+        Vector2 bestAt = default;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!Usable(b)) continue;
+            var r = b.Rect.layoutRect;
+            float area = MathF.Round(r.Width * r.Height / 100f);
+            var at = r.Center;
+            bool better = best == null || area > bestArea
+                || (area == bestArea && (at.Y < bestAt.Y - 1f || (MathF.Abs(at.Y - bestAt.Y) <= 1f && at.X < bestAt.X)));
+            if (!better) continue;
+            best = b;
+            bestArea = area;
+            bestAt = at;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest usable button that way, a sideways offset counting double: first among those
+    /// within 45 degrees of the direction, else among any ahead.
+    /// </summary>
+    UiButton? NextButton(UiButton from, Vector2 dir)
+    {
+        var origin = from.Rect.layoutRect.Center;
+        UiButton? best = null, bestWide = null;
+        float bestScore = float.MaxValue, bestWideScore = float.MaxValue;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == from || !Usable(b)) continue;
+            var d = b.Rect.layoutRect.Center - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * side;
+            if (side <= along && score < bestScore)
+            {
+                best = b;
+                bestScore = score;
+            }
+            if (score < bestWideScore)
+            {
+                bestWide = b;
+                bestWideScore = score;
+            }
+        }
+        return best ?? bestWide;
     }
 
     void EndPress(Vector2 pointer, UiBehaviour? hoverPress)

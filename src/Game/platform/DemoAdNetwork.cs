@@ -142,6 +142,8 @@ public sealed class DemoAdNetwork : IScreenOverlay
         var ad = Showing;
         if (ad != null)
         {
+            // The player needs the pointer for the ad's buttons; the game takes it back after.
+            if (engine.Platform.CursorLocked) engine.Platform.CursorLocked = false;
             ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Settings.AutoDismiss);
             if (ad.Closed)
             {

@@ -5,7 +5,9 @@ namespace Blastline;
 
 /// <summary>
 /// Drives the player's character: WASD or the arrows walk relative to where the camera looks,
-/// Shift sprints, the mouse turns and aims, the left button fires. The touch controls add to
+/// Shift sprints, the mouse turns and aims, the left button fires. A gamepad plays alongside:
+/// the left stick walks, the right stick turns, the right trigger fires, a stick click or the
+/// left bumper sprints. The touch controls add to
 /// the same input through <see cref="ExtraMove"/>, <see cref="ExtraLook"/> and
 /// <see cref="ExtraFire"/>; the bot plays through the device input itself.
 /// </summary>
@@ -21,6 +23,18 @@ public sealed class PlayerController : Component, IPlayerInputSink
         public bool Fire;
         public bool Sprint;
     }
+
+    /// <summary>The player's look sensitivity from the window file: multiplies the mouse's and the right stick's turn.</summary>
+    public static float LookScale = 1f;
+    /// <summary>Moving the mouse or the right stick forward looks down.</summary>
+    public static bool LookInverted = false;
+
+    /// <summary>How much of a stick's travel counts as resting.</summary>
+    public const float StickDeadZone = 0.2f;
+    /// <summary>Degrees a second the right stick turns at full tilt (before the look scale).</summary>
+    public const float PadTurnRate = 200f;
+    /// <summary>How far the right trigger goes in before it fires.</summary>
+    public const float TriggerPoint = 0.3f;
 
     public float WalkSpeed = 3.6f;
     public float SprintSpeed = 6.4f;
@@ -239,9 +253,12 @@ public sealed class PlayerController : Component, IPlayerInputSink
         if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) m.X += 1;
         if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) m.X -= 1;
         m += ExtraMove;
+        bool pad = Input.GamepadConnected;
+        if (pad) m += Stick(Input.GetPadAxis(PadAxis.LeftX), -Input.GetPadAxis(PadAxis.LeftY));
         if (m.LengthSquared() > 1f) m = Vector2.Normalize(m);
         current.Move = m;
-        current.Sprint = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        current.Sprint = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift)
+            || (pad && (Input.GetPadButton(PadButton.LeftStick) || Input.GetPadButton(PadButton.LeftBumper)));
 
         // A press that began on a button belongs to the button, not to the gun.
         if (Input.GetMouseButtonDown(MouseButton.Left))
@@ -250,12 +267,32 @@ public sealed class PlayerController : Component, IPlayerInputSink
             uiPress = hovered != null && hovered.Object.GetComponentInParent<UiButton>() != null;
         }
         if (!Input.GetMouseButton(MouseButton.Left)) uiPress = false;
-        current.Fire = (Input.GetMouseButton(MouseButton.Left) && !uiPress) || ExtraFire;
+        current.Fire = (Input.GetMouseButton(MouseButton.Left) && !uiPress) || ExtraFire
+            || (pad && (Input.GetPadButton(PadButton.RightTrigger) || Input.GetPadAxis(PadAxis.RightTrigger) > TriggerPoint));
 
         var look = Input.MouseDelta;
         // Dragging a UI control (stick, slider) must not swing the camera too.
         if (!float.IsFinite(look.X) || !float.IsFinite(look.Y) || ui.PointerCaptured) look = Vector2.Zero;
+        if (pad)
+        {
+            // The stick gives a turn rate; squared, so small tilts aim finely. In pointer pixels, as the mouse.
+            var aim = Stick(Input.GetPadAxis(PadAxis.RightX), Input.GetPadAxis(PadAxis.RightY));
+            look += aim * aim.Length() * (PadTurnRate * GameTime.UnscaledDelta / MathF.Max(1e-4f, MouseSensitivity));
+        }
+        float scale = float.IsFinite(LookScale) && LookScale > 0 ? LookScale : 1f;
+        look *= scale;
+        if (LookInverted) look.Y = -look.Y;
         current.Look = look + ExtraLook;
+    }
+
+    /// <summary>A stick's tilt with its resting wobble cut away, at most 1 long.</summary>
+    public static Vector2 Stick(float x, float y)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return Vector2.Zero;
+        var v = new Vector2(x, y);
+        float length = v.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        return v / length * MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
     }
 
     void Play(string state)

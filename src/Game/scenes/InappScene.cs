@@ -121,6 +121,7 @@ public static class InappScene
         var menu = UiKit.Button("MenuButton", canvas, "◀ MENU", UiKit.PanelColor, 24f);
         menu.Object.GetComponent<UiRect>()!.SetRect(28, 26, 170, 64);
         menu.OnClick.AddListener(shop.menu);
+        KeyHint.Add(menu, Key.Escape, PadButton.FaceRight);
         var title = UiKit.Label("ShopTitle", canvas, "CHOOSE YOUR FIGHTER", 40f, color: UiKit.TextColor, bold: true);
         title.Outline = true;
         title.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 30), new Vector2(640, 56));
@@ -163,6 +164,7 @@ public static class InappScene
         var play = UiKit.Button("PlayButton", deal.Object, "PLAY  ▶", UiKit.Accent, 32f);
         play.Object.GetComponent<UiRect>()!.SetRect(30, 60, 320, 72);
         play.OnClick.AddListener(shop.Play);
+        KeyHint.Add(play, Key.Enter, PadButton.FaceDown);
         shop.PlayButton = play.Object;
 
         BuildSkins(canvas, shop);
@@ -244,6 +246,7 @@ public static class InappScene
         var close = UiKit.Button("CloseBuy", panel.Object, "CLOSE", UiKit.Muted, 24f);
         close.Object.GetComponent<UiRect>()!.SetRect(330, 230, 240, 70);
         close.OnClick.AddListener(shop.HideBuy);
+        KeyHint.Add(close, Key.Escape, PadButton.FaceRight);
         root.SetActive(false);
         shop.Buy_canvas = root;
     }

@@ -205,6 +205,7 @@ public static class LevelManagerScene
         var close = UiKit.Button("ProgressClose", card.Object, "CLOSE", UiKit.Accent, 22f);
         close.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 314), new Vector2(200, 56));
         close.OnClick.AddListener(() => panel.SetActive(false));
+        KeyHint.Add(close, Key.Escape, PadButton.FaceRight);
         open.OnClick.AddListener(() => panel.SetActive(true));
         panel.SetActive(false);
     }

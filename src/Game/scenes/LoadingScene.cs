@@ -111,6 +111,7 @@ public static class LoadingScene
         var skip = UiKit.Button("SkipButton", card, "GOT IT, LET'S GO", UiKit.Good, 26f);
         skip.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(360, 64));
         skip.OnClick.AddListener(handler.SkipButton);
+        KeyHint.Add(skip, Key.Enter, PadButton.FaceDown);
         window.SetActive(false);
         return window;
     }

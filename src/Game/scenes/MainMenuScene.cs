@@ -33,8 +33,11 @@ public static class MainMenuScene
         CrossPromoPlacements.Build(canvas, handling);
         handling.RateExitPanel = Dialog(canvas, "RateExitPanel", "ENJOYING BLASTLINE?", "Tell us with a rating before you go.\nIt helps us make more missions.",
             ("RateYes", "RATE US", UiKit.Good, handling.rate_yes), ("RateNo", "NO, EXIT", UiKit.Muted, handling.rate_no_exit));
+        // Esc carries on toward the way out, then backs out of the last question.
+        EscapeTo(handling.RateExitPanel, "RateNo");
         handling.ExitPanel = Dialog(canvas, "ExitPanel", "LEAVE THE GAME?", "Your cash, characters and progress are kept.",
             ("ExitYes", "YES, QUIT", UiKit.Danger, handling.exit_yes), ("ExitNo", "NO", UiKit.Muted, handling.exit_no));
+        EscapeTo(handling.ExitPanel, "ExitNo");
 
         handling.LoadingPannel2 = BuildCover(canvas);
         BuildLoadingScreen(canvas, handling);
@@ -96,6 +99,7 @@ public static class MainMenuScene
         var play = UiKit.Button("PlayButton", root, "PLAY", UiKit.Accent, 40f);
         play.Object.GetComponent<UiRect>()!.SetRect(70, 270, 360, 88);
         play.OnClick.AddListener(handling.play);
+        KeyHint.Add(play, Key.Enter, PadButton.FaceDown);
 
         var more = UiKit.Button("MoreGamesButton", root, "MORE GAMES", UiKit.Good, 26f);
         more.Object.GetComponent<UiRect>()!.SetRect(70, 380, 360, 64);
@@ -104,6 +108,7 @@ public static class MainMenuScene
         var exit = UiKit.Button("ExitButton", root, "EXIT", UiKit.Muted, 26f);
         exit.Object.GetComponent<UiRect>()!.SetRect(70, 464, 360, 64);
         exit.OnClick.AddListener(handling.rate_exit);
+        KeyHint.Add(exit, Key.Escape, PadButton.FaceRight);
 
         // Top right: the cash as a bare number beside a coin, and the sound toggle.
         var cash = UiKit.Panel("CashPanel", root, radius: 16f);
@@ -133,6 +138,12 @@ public static class MainMenuScene
             .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(70, -28), new Vector2(700, 24));
     }
 
+    static void EscapeTo(SceneObject dialog, string buttonName)
+    {
+        var button = dialog.Transform.Find(dialog.Name + "Window/" + buttonName)?.Object.GetComponent<UiButton>();
+        if (button != null) KeyHint.Add(button, Key.Escape, PadButton.FaceRight);
+    }
+
     static SceneObject Icon(SceneObject parent, string name, Texture texture)
     {
         var image = UiRect.Create(name, parent).Stretch(10f).Object.AddComponent<UiImage>();
@@ -155,6 +166,7 @@ public static class MainMenuScene
         var close = UiKit.Button("CPClose", panel.Object, "✕", UiKit.Danger, 28f);
         close.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(18, -18), new Vector2(56, 56));
         close.OnClick.AddListener(handling.CP_Pannel_Hide);
+        KeyHint.Add(close, Key.Escape, PadButton.FaceRight, chip: false);
         root.SetActive(false);
         return root;
     }

@@ -100,6 +100,7 @@ public static class MenuArt
         b.Object.GetComponent<UiRect>()!.SetRect(24, 24, 150, 54);
         b.TargetImage!.OutlineColor = new ColorF(1, 1, 1, 0.22f);
         b.OnClick.AddListener(onClick);
+        KeyHint.Add(b, Key.Escape, PadButton.FaceRight);
         return b;
     }
 

@@ -77,13 +77,16 @@ public static class MissionExtras
         var video = CardButton(card, "WatchVideo", "WATCH VIDEO", UiKit.Good, new Vector2(0, 256), 300);
         video.OnClick.AddListener(() => Scenes.FindByName(ObjectNames.AdsManager)?.GetComponent<vidraAdManager>()?.ShowRewardedAd_Medkit());
         video.OnClick.AddListener(controller.buy_videoMedkit);
-        CardButton(card, "MedkitContinue", "BACK TO THE FIGHT", UiKit.Muted, new Vector2(0, 326), 300).OnClick.AddListener(controller.MedKit_continue);
+        var back = CardButton(card, "MedkitContinue", "BACK TO THE FIGHT", UiKit.Muted, new Vector2(0, 326), 300);
+        back.OnClick.AddListener(controller.MedKit_continue);
+        KeyHint.Add(back, Key.Enter, PadButton.FaceDown);
 
         var close = UiKit.Button("MedkitClose", card, "X", UiKit.Muted, 24f);
         close.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(48, 48));
         close.Object.GetComponent<UiRect>()!.Pivot = new Vector2(1, 0);
         close.TargetImage!.CornerRadius = 24f;
         close.OnClick.AddListener(controller.Medkit_cancel);
+        KeyHint.Add(close, Key.Escape, PadButton.FaceRight, chip: false);
         return panel;
     }
 
@@ -105,6 +108,8 @@ public static class MissionExtras
         slam.OnClick.AddListener(powers.Power1);
         var burst = PowerButton(anchor, "Power2", "BURST", UiKit.Good);
         burst.OnClick.AddListener(powers.Power2);
+        KeyHint.Add(slam, Key.Q, PadButton.FaceLeft, missionOnly: true);
+        KeyHint.Add(burst, Key.Q, PadButton.FaceLeft, missionOnly: true);
         powers.Power_btn_1 = slam.Object;
         powers.Power_btn_2 = burst.Object;
 
@@ -176,6 +181,7 @@ public static class MissionExtras
         var control = go.Object.AddComponent<story_can_enem_contr>();
         control.story_canvas = panel;
         go.OnClick.AddListener(control.story_continue);
+        KeyHint.Add(go, Key.Enter, PadButton.FaceDown);
 
         var holder = new SceneObject("Story", firstLevel);
         var story = holder.AddComponent<Story>();

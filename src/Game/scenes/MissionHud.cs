@@ -16,7 +16,9 @@ public static class MissionHud
         UiSlider TouchSlider,
         UiSlider VolumeSlider,
         UiButton MedkitButton,
-        SceneObject PowerAnchor);
+        SceneObject PowerAnchor,
+        UiSlider LookSlider,
+        UiToggle InvertToggle);
 
     public static Parts Build(GameAllFunctions controller, string modeTitle)
     {
@@ -36,6 +38,7 @@ public static class MissionHud
         pause.Object.GetComponent<UiRect>()!.SetRect(20, 18, 62, 62);
         UiArt.PauseGlyph(pause.Object);
         pause.OnClick.AddListener(controller.Pause_Panel);
+        KeyHint.Add(pause, Key.Escape, PadButton.Start, missionOnly: true);
 
         var cash = UiKit.Panel("CashPanel", hud, radius: 14f);
         cash.Object.GetComponent<UiRect>()!.SetRect(94, 18, 170, 62);
@@ -71,6 +74,8 @@ public static class MissionHud
         var grey = MedkitFace(medkit, "MedkitGrey", UiKit.Muted);
         var red = MedkitFace(medkit, "MedkitRed", UiKit.Danger);
         var redButton = red.GetComponent<UiButton>()!;
+        KeyHint.Add(grey.GetComponent<UiButton>()!, Key.H, PadButton.FaceUp, missionOnly: true);
+        KeyHint.Add(redButton, Key.H, PadButton.FaceUp, missionOnly: true);
         controller.MedkitGrey = grey;
         controller.MedkitRed = red;
         controller.Medkits = UiKit.Label("Medkits", medkit, "0X", 20f, bold: true);
@@ -82,7 +87,7 @@ public static class MissionHud
 
         // Panels.
         controller.PauseMenu = PausePanel(canvas, controller);
-        var (touchPanel, touchSlider, volumeSlider) = TouchSettingsPanel(canvas, controller);
+        var (touchPanel, touchSlider, volumeSlider, lookSlider, invert) = TouchSettingsPanel(canvas, controller);
         controller.TouchSetting = touchPanel;
         controller.InstructionPanel = InstructionPanel(canvas, controller);
         controller.MissionComplete = ResultPanel(canvas, controller, won: true);
@@ -90,7 +95,7 @@ public static class MissionHud
         ResultReveals.Wire(controller);
         controller.BuyMedkit = null;
 
-        return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor);
+        return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor, lookSlider, invert);
     }
 
     static SceneObject MedkitFace(SceneObject parent, string name, ColorF color)
@@ -131,25 +136,68 @@ public static class MissionHud
     {
         var panel = Card(canvas, "PauseMenu", "PAUSED", UiKit.TextColor, new Vector2(460, 420));
         var card = CardBody(panel);
-        CardButton(card, "Resume", "RESUME", UiKit.Good, new Vector2(0, 110), c.Resume, 300);
+        var resume = CardButton(card, "Resume", "RESUME", UiKit.Good, new Vector2(0, 110), c.Resume, 300);
+        KeyHint.Add(resume, Key.Escape, PadButton.FaceRight).AltPad = PadButton.Start;
         CardButton(card, "Restart", "RESTART", UiKit.Accent, new Vector2(0, 180), c.Restart, 300);
         CardButton(card, "TouchSettingsButton", "SETTINGS", UiKit.Muted, new Vector2(0, 250), c.TouchSettingPanel, 300);
         CardButton(card, "Home", "HOME", UiKit.Muted, new Vector2(0, 320), c.Home, 300);
         return panel;
     }
 
-    static (SceneObject Panel, UiSlider Touch, UiSlider Volume) TouchSettingsPanel(SceneObject canvas, GameAllFunctions c)
+    static (SceneObject Panel, UiSlider Touch, UiSlider Volume, UiSlider Look, UiToggle Invert) TouchSettingsPanel(SceneObject canvas, GameAllFunctions c)
     {
-        var panel = Card(canvas, "TouchSetting", "SETTINGS", UiKit.TextColor, new Vector2(520, 400));
+        var panel = Card(canvas, "TouchSetting", "SETTINGS", UiKit.TextColor, new Vector2(520, 520));
         var card = CardBody(panel);
-        UiKit.Label("TouchLabel", card, "Look smoothing", 22f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(50, 104, 420, 30);
+        UiKit.Label("TouchLabel", card, "Look smoothing", 22f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(50, 96, 420, 30);
         var touch = UiKit.Slider("TouchSlider", card, 0f, 0.95f, 0.35f);
-        touch.Object.GetComponent<UiRect>()!.SetRect(50, 142, 420, 20);
-        UiKit.Label("VolumeLabel", card, "Music volume", 22f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(50, 186, 420, 30);
+        touch.Object.GetComponent<UiRect>()!.SetRect(50, 132, 420, 20);
+        UiKit.Label("VolumeLabel", card, "Music volume", 22f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(50, 170, 420, 30);
         var volume = UiKit.Slider("VolumeSlider", card, 0f, 1f, 0.6f);
-        volume.Object.GetComponent<UiRect>()!.SetRect(50, 224, 420, 20);
-        CardButton(card, "TouchSettingsClose", "CLOSE", UiKit.Accent, new Vector2(0, 300), c.TouchSettinPanelCancel, 240);
-        return (panel, touch, volume);
+        volume.Object.GetComponent<UiRect>()!.SetRect(50, 206, 420, 20);
+
+        // The mouse's own two: kept in the window file, not in the game's store.
+        var lookLabel = UiKit.Label("LookLabel", card, "", 22f, UiTextAlign.Left, UiKit.SubtleText);
+        lookLabel.Object.GetComponent<UiRect>()!.SetRect(50, 244, 420, 30);
+        var look = UiKit.Slider("LookSlider", card, WindowFile.MinLookSensitivity, WindowFile.MaxLookSensitivity, PlayerController.LookScale);
+        look.Object.GetComponent<UiRect>()!.SetRect(50, 280, 420, 20);
+        lookLabel.Text = LookCaption(look.Value);
+        look.OnValueChanged.AddListener(v =>
+        {
+            PlayerController.LookScale = v;
+            lookLabel.Text = LookCaption(v);
+        });
+        UiKit.Label("InvertLabel", card, "Invert look (up and down)", 22f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(50, 322, 360, 44);
+        var invert = Toggle("InvertToggle", card, PlayerController.LookInverted);
+        invert.Object.GetComponent<UiRect>()!.SetRect(426, 322, 44, 44);
+        invert.OnValueChanged.AddListener(v => PlayerController.LookInverted = v);
+
+        var close = CardButton(card, "TouchSettingsClose", "CLOSE", UiKit.Accent, new Vector2(0, 420), c.TouchSettinPanelCancel, 240);
+        KeyHint.Add(close, Key.Escape, PadButton.FaceRight);
+        return (panel, touch, volume, look, invert);
+    }
+
+    /// <summary>The sensitivity slider's caption, with the value as a multiple of the default.</summary>
+    public static string LookCaption(float value)
+        => "Mouse sensitivity " + value.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "x";
+
+    /// <summary>A square switch: a dark box with an accent check that shows while it is on.</summary>
+    static UiToggle Toggle(string name, SceneObject parent, bool on)
+    {
+        var rect = UiRect.Create(name, parent);
+        var box = rect.Object.AddComponent<UiImage>();
+        box.Color = new ColorF(1, 1, 1, 0.16f);
+        box.CornerRadius = 8f;
+        box.OutlineWidth = 2f;
+        box.OutlineColor = new ColorF(1, 1, 1, 0.3f);
+        var toggle = rect.Object.AddComponent<UiToggle>();
+        toggle.TargetImage = box;
+        var check = UiRect.Create("Checkmark", rect.Object).Stretch(9f).Object.AddComponent<UiImage>();
+        check.Color = UiKit.Accent;
+        check.CornerRadius = 5f;
+        check.RaycastTarget = false;
+        toggle.Checkmark = check.Object;
+        toggle.SetIsOnWithoutNotify(on);
+        return toggle;
     }
 
     static SceneObject InstructionPanel(SceneObject canvas, GameAllFunctions c)
@@ -163,7 +211,7 @@ public static class MissionHud
         c.TargetImage.RaycastTarget = false;
         var brief = UiKit.Label("Briefing", card, "Eliminate the hostiles in the area.", 22f, UiTextAlign.Top, UiKit.SubtleText);
         brief.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 344), new Vector2(560, 70));
-        CardButton(card, "Continue", "CONTINUE", UiKit.Good, new Vector2(0, 430), c.InstructionPanel_continue, 260);
+        KeyHint.Add(CardButton(card, "Continue", "CONTINUE", UiKit.Good, new Vector2(0, 430), c.InstructionPanel_continue, 260), Key.Enter, PadButton.FaceDown);
         return panel;
     }
 
@@ -184,12 +232,12 @@ public static class MissionHud
         if (won)
         {
             (c.complete_score, c.CompleteEnemiesKilled, c.TimeComplete) = (values[0], values[1], values[2]);
-            CardButton(card, "NextLevel", "NEXT LEVEL", UiKit.Good, new Vector2(0, 306), c.NextLevel, 300);
+            KeyHint.Add(CardButton(card, "NextLevel", "NEXT LEVEL", UiKit.Good, new Vector2(0, 306), c.NextLevel, 300), Key.Enter, PadButton.FaceDown);
         }
         else
         {
             (c.fail_score, c.FailEnemiesKilled, c.Timefail) = (values[0], values[1], values[2]);
-            CardButton(card, "Restart", "TRY AGAIN", UiKit.Accent, new Vector2(0, 306), c.Restart, 300);
+            KeyHint.Add(CardButton(card, "Restart", "TRY AGAIN", UiKit.Accent, new Vector2(0, 306), c.Restart, 300), Key.Enter, PadButton.FaceDown);
         }
         CardButton(card, "Home", "HOME", UiKit.Muted, new Vector2(-105, 386), c.Home, 190);
         CardButton(card, "RateUs", "RATE US", UiKit.Muted, new Vector2(105, 386), c.RateUs, 190);

@@ -61,6 +61,10 @@ public static class PlayScene
 
         MissionExtras.Build(mode, controller, hud, characters, levels, music);
         new SceneObject("Main Camera").AddComponent<ThirdPersonCamera>();
+        var desktop = manager.AddComponent<DesktopPlay>();
+        desktop.Controller = controller;
+        var story = hud.Canvas.Transform.Find("StoryPanel")?.Object;
+        if (story != null) desktop.OtherPanels = new[] { story };
     }
 
     static SceneObject[] BuildCharacters(SceneObject bloodImage)

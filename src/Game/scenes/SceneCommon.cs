@@ -92,6 +92,7 @@ public static class SceneCommon
         music.Loop = true;
         music.Volume = 0.6f;
         music.Object.AddComponent<Dontdestroyonload_music>();
+        music.Object.AddComponent<MinimisedMusic>();
         return music;
     }
 }

@@ -14,6 +14,8 @@ public static class ClassWideValues
         GameAllFunctions.MissionFailedBool = false;
         GameAllFunctions.result = false;
         GameHandler.NumberOfEnemiesKilled = 0;
+        PlayerController.LookScale = 1f;
+        PlayerController.LookInverted = false;
         level_setting.enemies_count = 0;
         level_setting.missiontime = 2f;
         LevelManager.LevelManagerSceneNumber = 0;
