@@ -32,6 +32,9 @@ public sealed class AudioDevice : IFrameService
     readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
+    // One-shots cut off by a hold, to carry on from where they were when it ends.
+    readonly List<Sound> heldShots = new();
+    bool wasHeld;
     float masterVolume = -1f;
 
     public AudioDevice()
@@ -52,7 +55,10 @@ public sealed class AudioDevice : IFrameService
             masterVolume = mixer.ListenerVolume;
             RL.SetMasterVolume(masterVolume);
         }
-        bool paused = mixer.Paused;
+        // A full-screen ad holds the game: its music and clips wait with it.
+        bool held = engine.Held;
+        if (held != wasHeld) HoldShots(held);
+        bool paused = mixer.Paused || held;
 
         for (int i = 0; i < mixer.SourceCount; i++)
         {
@@ -90,6 +96,26 @@ public sealed class AudioDevice : IFrameService
             cs.NextShot = (cs.NextShot + 1) % OneShotVoices;
             RL.SetSoundVolume(s, shot.Volume);
             RL.PlaySound(s);
+        }
+    }
+
+    void HoldShots(bool held)
+    {
+        wasHeld = held;
+        if (held)
+        {
+            foreach (var cs in clips.Values)
+                foreach (var shot in cs.Shots)
+                    if (RL.IsSoundPlaying(shot))
+                    {
+                        RL.PauseSound(shot);
+                        heldShots.Add(shot);
+                    }
+        }
+        else
+        {
+            foreach (var shot in heldShots) RL.ResumeSound(shot);
+            heldShots.Clear();
         }
     }
 
