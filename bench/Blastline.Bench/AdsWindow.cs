@@ -76,8 +76,12 @@ public static class AdsWindow
         if (kind != "banner" && ad == null) throw new InvalidOperationException("ads-window: the ad did not come up");
         if (note) ad?.Press(DemoAdButton.Action);
         int frames = (int)Math.Round(at * 60);
+        // Allocation over the steady frames (after the first half second of the ad), drawing included.
+        long steadyBytes = 0;
+        int steadyFrames = 0;
         for (int i = 0; i < frames - 1; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             if (hover && ad != null)
             {
                 var layout = new DemoAdLayout(engine.ScreenWidth, engine.ScreenHeight);
@@ -85,10 +89,16 @@ public static class AdsWindow
                 RL.SetMousePosition((int)target.X, (int)target.Y);
             }
             host.Run(1);
+            if (i >= 30)
+            {
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyFrames++;
+            }
         }
         host.Run(1, file);
         var c = ad?.Creative ?? (network.Banners.Count > 0 ? network.Banners[0].Creative : null);
         Console.WriteLine("ads-window: " + kind + " " + width + "x" + height + " at " + at.ToString("0.0", CultureInfo.InvariantCulture)
-            + " s, " + (c == null ? "no creative" : c.Advertiser + " (" + c.Motif + ")") + " -> " + file);
+            + " s, " + (c == null ? "no creative" : c.Advertiser + " (" + c.Motif + ")") + " -> " + file
+            + "; steady frames " + steadyFrames + " allocated " + steadyBytes + " bytes");
     }
 }

@@ -35,6 +35,8 @@ public sealed class AudioDevice : IFrameService
     // One-shots cut off by a hold, to carry on from where they were when it ends.
     readonly List<Sound> heldShots = new();
     bool wasHeld;
+    Sound holdSound;
+    bool holdSoundOn;
     float masterVolume = -1f;
 
     public AudioDevice()
@@ -45,6 +47,9 @@ public sealed class AudioDevice : IFrameService
     }
 
     public bool Ready { get; private set; }
+
+    /// <summary>What plays once as a hold of the game begins (the game picks it: a video ad's jingle), if anything.</summary>
+    public Func<GameEngine, AudioClip?>? HoldSound { get; set; }
 
     public void Update(GameEngine engine)
     {
@@ -57,7 +62,11 @@ public sealed class AudioDevice : IFrameService
         }
         // A full-screen ad holds the game: its music and clips wait with it.
         bool held = engine.Held;
-        if (held != wasHeld) HoldShots(held);
+        if (held != wasHeld)
+        {
+            HoldShots(held);
+            PlayHoldSound(held ? HoldSound?.Invoke(engine) : null);
+        }
         bool paused = mixer.Paused || held;
 
         for (int i = 0; i < mixer.SourceCount; i++)
@@ -117,6 +126,16 @@ public sealed class AudioDevice : IFrameService
             foreach (var shot in heldShots) RL.ResumeSound(shot);
             heldShots.Clear();
         }
+    }
+
+    void PlayHoldSound(AudioClip? clip)
+    {
+        if (holdSoundOn) RL.StopSound(holdSound);
+        holdSoundOn = clip != null;
+        if (clip == null) return;
+        holdSound = SoundOf(clip).Sound;
+        RL.SetSoundVolume(holdSound, 0.6f);
+        RL.PlaySound(holdSound);
     }
 
     void Sync(AudioSource source, AudioClip clip, Voice voice, bool paused)

@@ -1,3 +1,4 @@
+using Blastline.Engine;
 using Blastline.Engine.Raylib;
 
 namespace Blastline;
@@ -12,6 +13,11 @@ public static class GameWindow
         host.Passes.Add(ui);
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
-        host.Services.Add(new AudioDevice());
+        var jingle = Synth.AdJingle();
+        host.Services.Add(new AudioDevice
+        {
+            // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
+            HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
+        });
     }
 }
