@@ -8,7 +8,7 @@ namespace Blastline.Bench;
 /// <summary>
 /// A demo ad over the main menu in the window, saved as a picture: how each kind of ad looks
 /// at a given moment of its life. Frames step 1/60 s each so the same arguments give the same picture.
-/// ads-window video|rewarded|rewarded-end|interstitial|banner FILE.png [WxH] [seconds=S] [seed=N] [hover] [note]
+/// ads-window video|rewarded|rewarded-end|interstitial|banner FILE.png [WxH] [seconds=S] [seed=N] [hover] [note] [bottom]
 /// </summary>
 public static class AdsWindow
 {
@@ -16,11 +16,12 @@ public static class AdsWindow
     {
         int width = 1280, height = 720, seed = 3;
         double? seconds = null;
-        bool hover = false, note = false;
+        bool hover = false, note = false, bottom = false;
         foreach (var a in extra)
         {
             if (a == "hover") hover = true;
             else if (a == "note") note = true;
+            else if (a == "bottom") bottom = true;
             else if (a.StartsWith("seconds=", StringComparison.Ordinal)) seconds = double.Parse(a[8..], CultureInfo.InvariantCulture);
             else if (a.StartsWith("seed=", StringComparison.Ordinal)) seed = int.Parse(a[5..], CultureInfo.InvariantCulture);
             else if (a.Contains('x'))
@@ -61,7 +62,7 @@ public static class AdsWindow
                 page.LoadAd(new AdRequest.Builder().Build());
                 break;
             case "banner":
-                new BannerView("bench-banner", AdSize.Banner, AdPosition.Top).LoadAd(new AdRequest.Builder().Build());
+                new BannerView("bench-banner", AdSize.Banner, bottom ? AdPosition.Bottom : AdPosition.Top).LoadAd(new AdRequest.Builder().Build());
                 break;
             default:
                 throw new ArgumentException("ads-window: no ad kind " + kind);
