@@ -13,6 +13,11 @@ public static class Program
             PromoDownloads.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
             return;
         }
+        if (args.Length > 2 && args[0] == "ads-window")
+        {
+            AdsWindow.Run(args[1], args[2], args[3..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "free-fight-window")
         {
             FreeFightWindow(args.Length > 1 ? int.Parse(args[1]) : 1200, args.Length > 2 ? args[2] : null);

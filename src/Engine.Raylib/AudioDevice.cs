@@ -32,6 +32,11 @@ public sealed class AudioDevice : IFrameService
     readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
+    // One-shots cut off by a hold, to carry on from where they were when it ends.
+    readonly List<Sound> heldShots = new();
+    bool wasHeld;
+    Sound holdSound;
+    bool holdSoundOn;
     float masterVolume = -1f;
 
     public AudioDevice()
@@ -43,6 +48,9 @@ public sealed class AudioDevice : IFrameService
 
     public bool Ready { get; private set; }
 
+    /// <summary>What plays once as a hold of the game begins (the game picks it: a video ad's jingle), if anything.</summary>
+    public Func<GameEngine, AudioClip?>? HoldSound { get; set; }
+
     public void Update(GameEngine engine)
     {
         if (!Ready) return;
@@ -52,7 +60,14 @@ public sealed class AudioDevice : IFrameService
             masterVolume = mixer.ListenerVolume;
             RL.SetMasterVolume(masterVolume);
         }
-        bool paused = mixer.Paused;
+        // A full-screen ad holds the game: its music and clips wait with it.
+        bool held = engine.Held;
+        if (held != wasHeld)
+        {
+            HoldShots(held);
+            PlayHoldSound(held ? HoldSound?.Invoke(engine) : null);
+        }
+        bool paused = mixer.Paused || held;
 
         for (int i = 0; i < mixer.SourceCount; i++)
         {
@@ -91,6 +106,36 @@ public sealed class AudioDevice : IFrameService
             RL.SetSoundVolume(s, shot.Volume);
             RL.PlaySound(s);
         }
+    }
+
+    void HoldShots(bool held)
+    {
+        wasHeld = held;
+        if (held)
+        {
+            foreach (var cs in clips.Values)
+                foreach (var shot in cs.Shots)
+                    if (RL.IsSoundPlaying(shot))
+                    {
+                        RL.PauseSound(shot);
+                        heldShots.Add(shot);
+                    }
+        }
+        else
+        {
+            foreach (var shot in heldShots) RL.ResumeSound(shot);
+            heldShots.Clear();
+        }
+    }
+
+    void PlayHoldSound(AudioClip? clip)
+    {
+        if (holdSoundOn) RL.StopSound(holdSound);
+        holdSoundOn = clip != null;
+        if (clip == null) return;
+        holdSound = SoundOf(clip).Sound;
+        RL.SetSoundVolume(holdSound, 0.6f);
+        RL.PlaySound(holdSound);
     }
 
     void Sync(AudioSource source, AudioClip clip, Voice voice, bool paused)

@@ -9,8 +9,16 @@ public static class GameWindow
     public static void AddPasses(RaylibHost host, WindowFile? window = null)
     {
         host.Passes.Add(new WorldRenderer(host.Textures));
-        host.Passes.Add(new UiRenderer(host.Textures));
-        host.Services.Add(new AudioDevice());
+        var ui = new UiRenderer(host.Textures);
+        host.Passes.Add(ui);
+        // Ads go over everything, in the UI's lettering.
+        host.Passes.Add(new DemoAdRenderer(ui.Fonts));
+        var jingle = Synth.AdJingle();
+        host.Services.Add(new AudioDevice
+        {
+            // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
+            HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
+        });
         if (window != null) host.Services.Add(new LookMemory(window));
     }
 

@@ -9,6 +9,9 @@ public static class Synth
     const int Rate = AudioClip.DefaultSampleRate;
     const float Tau = MathF.PI * 2f;
 
+    /// <summary>A soft rising jingle under a full-screen video ad.</summary>
+    public static AudioClip AdJingle() => Notes("AdJingle", new[] { 523.25f, 659.25f, 783.99f, 659.25f, 783.99f, 1046.5f }, 0.17f, 0.7f, 0.35f);
+
     /// <summary>A typewriter tick for text that types itself out.</summary>
     public static AudioClip Tick()
     {
