@@ -117,14 +117,15 @@ public sealed class ScriptRunner
     {
         simulated += engine.TimeState.UnscaledDelta;
         if (IsDone) return;
-        // Under a full-screen overlay the game takes no input; the script waits with it.
-        if (engine.Held) return;
         if (index >= steps.Count)
         {
             Finish();
             return;
         }
         var step = steps[index];
+        // Under a full-screen overlay the game takes no input; the script waits with it, but
+        // may take a picture of what is on the screen.
+        if (engine.Held && step.Kind != ScriptStepKind.Screenshot) return;
         if (phase == 0) stepStart = Now;
         string? failure = null;
         bool done;

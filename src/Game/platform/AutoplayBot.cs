@@ -13,8 +13,8 @@ namespace Blastline;
 /// </summary>
 public sealed class AutoplayBot
 {
-    /// <summary>Buttons clicked whenever they are active and interactable (the instruction panel's continue).</summary>
-    public string[] PressButtons = { "Continue" };
+    /// <summary>Buttons clicked whenever they are active and interactable (the briefing's continue, the house ad's close).</summary>
+    public string[] PressButtons = { "Continue", "CrossButton" };
     /// <summary>The bot closes in until the enemy is this near.</summary>
     public float PreferredRange = 9f;
     /// <summary>It backs off from enemies nearer than this.</summary>

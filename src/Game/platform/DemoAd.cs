@@ -37,6 +37,9 @@ public sealed class DemoAd
         CloseAfter = kind == DemoAdKind.Video ? settings.SkipAfterSeconds : settings.CloseAfterSeconds;
     }
 
+    /// <summary>How long an ad stays up when bots and scripts dismiss it.</summary>
+    public const double AutoDismissSeconds = 1.0;
+
     public DemoAdKind Kind { get; }
 
     public AdCreative Creative { get; }
@@ -100,8 +103,9 @@ public sealed class DemoAd
 
         if (autoDismiss)
         {
-            // Bots and scripts watch rewarded videos through and leave everything else at once.
-            if (Kind != DemoAdKind.RewardedVideo || Ended) Close();
+            // Bots and scripts watch rewarded videos through and leave everything else after a
+            // moment, long enough for a person watching (or a screenshot) to see it.
+            if (Kind == DemoAdKind.RewardedVideo ? Ended : Elapsed >= AutoDismissSeconds) Close();
             return;
         }
 

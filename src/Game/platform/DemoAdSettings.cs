@@ -35,7 +35,7 @@ public sealed record DemoAdSettings
     /// <summary>Seed of the network's own dice (0: a new seed each run). The game's dice are left alone.</summary>
     public int Seed { get; init; }
 
-    /// <summary>Bots and scripted runs: every ad closes on its first frame, but a rewarded video still plays to its end.</summary>
+    /// <summary>Bots and scripted runs: every ad closes after a second, but a rewarded video still plays to its end.</summary>
     public bool AutoDismiss { get; init; }
 
     /// <summary>Settings with every value inside its range.</summary>

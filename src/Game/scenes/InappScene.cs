@@ -125,6 +125,7 @@ public static class InappScene
         var title = UiKit.Label("ShopTitle", canvas, "CHOOSE YOUR FIGHTER", 40f, color: UiKit.TextColor, bold: true);
         title.Outline = true;
         title.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 30), new Vector2(640, 56));
+        title.Object.AddComponent<BannerSafeArea>().BlockTop = 30;
 
         var cash = UiKit.Panel("CashPanel", canvas, radius: 16f);
         cash.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(220, 64));
@@ -136,11 +137,13 @@ public static class InappScene
         var nameLabel = UiKit.Label("CharacterName", canvas, "", 34f, color: UiKit.Accent, bold: true);
         nameLabel.Outline = true;
         nameLabel.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 90), new Vector2(400, 46));
+        nameLabel.Object.AddComponent<BannerSafeArea>().BlockTop = 30;
         var plate = canvas.AddComponent<ShopNameplate>();
         plate.Label = nameLabel;
         plate.Names = CharacterCatalog.All.Select(c => c.DisplayName.ToUpperInvariant()).ToArray();
         UiKit.Label("DragHint", canvas, "Drag to turn", 18f, color: UiKit.SubtleText)
-            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 132), new Vector2(400, 24));
+            .Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(-150, 132), new Vector2(400, 24))
+            .Object.AddComponent<BannerSafeArea>().BlockTop = 30;
 
         // The carousel arrows at either side of the turntable.
         var previous = UiKit.Button("PreviousButton", canvas, "◀", UiKit.PanelColor, 40f);

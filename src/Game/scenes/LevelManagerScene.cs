@@ -112,7 +112,7 @@ public static class LevelManagerScene
         var grid = UiRect.Create(name, canvas).Stretch().Object;
         var manager = grid.AddComponent<LevelManager>();
         manager.SceneToNavigate = SceneNames.Loading;
-        MenuArt.Heading(grid, title, subtitle, 26f);
+        MenuArt.Heading(grid, title, subtitle, 26f, roomBelow: false);
 
         int count = pictures.Length;
         var icons = new SceneObject[count];

@@ -73,14 +73,18 @@ public static class MenuArt
         return t;
     }
 
-    /// <summary>A screen heading with a smaller line under it.</summary>
-    public static void Heading(SceneObject parent, string title, string subtitle, float y = 34f)
+    /// <summary>A screen heading with a smaller line under it. Under a banner both step down, or with no room below the subtitle steps aside.</summary>
+    public static void Heading(SceneObject parent, string title, string subtitle, float y = 34f, bool roomBelow = true)
     {
         var t = UiKit.Label("Heading", parent, title, 46f, color: UiKit.TextColor, bold: true);
         t.Outline = true;
         t.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(900, 58));
         var s = UiKit.Label("Subheading", parent, subtitle, 20f, color: UiKit.SubtleText);
         s.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, y + 58), new Vector2(900, 28));
+        t.Object.AddComponent<BannerSafeArea>().BlockTop = y;
+        var sub = s.Object.AddComponent<BannerSafeArea>();
+        sub.BlockTop = y;
+        sub.HideInstead = !roomBelow;
     }
 
     /// <summary>A rect of the given size whose centre sits at a point of the parent's top-left space.</summary>
