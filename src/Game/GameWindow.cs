@@ -8,9 +8,10 @@ public static class GameWindow
 {
     public static void AddPasses(RaylibHost host, WindowFile? window = null)
     {
-        host.Passes.Add(new WorldRenderer(host.Textures));
         var ui = new UiRenderer(host.Textures);
-        host.Passes.Add(ui);
+        // A full-screen ad covers the whole window: nothing beneath it needs drawing.
+        host.Passes.Add(new UnderAds(new WorldRenderer(host.Textures)));
+        host.Passes.Add(new UnderAds(ui));
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
         var jingle = Synth.AdJingle();
@@ -20,6 +21,16 @@ public static class GameWindow
             HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
         });
         if (window != null) host.Services.Add(new LookMemory(window));
+    }
+
+    /// <summary>A pass that stands down while a full-screen ad is up.</summary>
+    sealed class UnderAds(IDrawPass pass) : IDrawPass
+    {
+        public void Draw(GameEngine engine, int width, int height)
+        {
+            if (DemoAdNetwork.Of(engine)?.Showing != null) return;
+            pass.Draw(engine, width, height);
+        }
     }
 
     /// <summary>Copies the settings panel's mouse-look choices into the window file, which the host writes.</summary>
