@@ -6,7 +6,11 @@ namespace Blastline;
 public static class GameAudio
 {
     static AudioClip? music;
+    static AudioClip? shot;
 
     /// <summary>The background music loop.</summary>
     public static AudioClip Music => music ??= Synth.MusicLoop();
+
+    /// <summary>A gunshot, one clip for every gun (each new enemy would otherwise make its own).</summary>
+    public static AudioClip Shot => shot ??= Synth.Shot();
 }

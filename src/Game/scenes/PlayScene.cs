@@ -90,6 +90,7 @@ public static class PlayScene
             if (weapon != null)
             {
                 weapon.Muzzle = weapon.Transform.Find(FigureGear.MuzzleName);
+                weapon.ShotClip = GameAudio.Shot;
                 weapon.FireRate = 9f;
                 weapon.Damage = 34f;
                 weapon.Spread = 0.8f;
@@ -155,6 +156,7 @@ public static class PlayScene
         if (weapon != null)
         {
             weapon.Muzzle = weapon.Transform.Find(FigureGear.MuzzleName);
+            weapon.ShotClip = GameAudio.Shot;
             weapon.FireRate = 3.5f;
             weapon.Damage = 14f + level * 0.6f;
             weapon.Spread = 2.5f;
