@@ -25,6 +25,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], AdsMode.On)]
+    [InlineData(new[] { "--autoplay" }, AdsMode.Auto)]
+    [InlineData(new[] { "--script", "road.txt" }, AdsMode.Auto)]
+    [InlineData(new[] { "--autoplay", "--ads", "on" }, AdsMode.On)]
+    [InlineData(new[] { "--ads", "off" }, AdsMode.Off)]
+    [InlineData(new[] { "--ads", "auto" }, AdsMode.Auto)]
+    public void PlayersSeeAdsAndBotsAndScriptsGetPastThemUnlessToldOtherwise(string[] args, AdsMode expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal(expected, o.EffectiveAds);
+    }
+
+    [Theory]
     [InlineData("--fly")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
@@ -38,6 +51,8 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--mode", "arcade")]
     [InlineData("--mode")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--ads")]
     public void AWrongFlagOrValueIsRefused(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
