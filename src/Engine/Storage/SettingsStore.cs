@@ -14,7 +14,7 @@ namespace Blastline.Engine;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    internal const string TempSuffix = ".tmp";
+    internal const string TempSuffix = AtomicFile.TempSuffix;
     internal const string CorruptInfix = ".corrupt-";
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
@@ -97,23 +97,15 @@ public sealed class SettingsStore
         dirty = false;
         if (!IsPersistent) return;
         string path = FilePath!;
-        string temp = path + TempSuffix;
         try
         {
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Logged once: after this the game plays on with what it has in memory.
             IsPersistent = false;
             Log.Error("settings: cannot write " + path + ", keeping settings in memory: " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

@@ -190,23 +190,15 @@ public sealed class WindowFile
         IsDirty = false;
         if (Folder == null || failed) return;
         string path = FilePath!;
-        string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failed = true;
             Log.Error("window: cannot write " + path + ": " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { }
         }
     }
 

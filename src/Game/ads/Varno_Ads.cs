@@ -35,21 +35,12 @@ public sealed class Varno_Ads : Component
         var links = CallForData.parseJSON.link;
         if (pictures == null || pictures.Count == 0) return;
         StartRoutine(delay());
-        if (count < pictures.Count)
-        {
-            if (MainImage != null) MainImage.Sprite = pictures[count];
-            interstitialPanel?.SetActive(true);
-            GameLink = Entry(links, count);
-            if (Name != null) Name.Text = Entry(names, count);
-        }
-        else
-        {
-            count = 0;
-            if (Name != null) Name.Text = Entry(names, 0);
-            if (MainImage != null) MainImage.Sprite = pictures[0];
-            GameLink = Entry(links, 0);
-            interstitialPanel?.SetActive(true);
-        }
+        // Past the last picture the rotation starts again at the first.
+        if (count >= pictures.Count) count = 0;
+        if (MainImage != null) MainImage.Sprite = pictures[count];
+        interstitialPanel?.SetActive(true);
+        GameLink = Entry(links, count);
+        if (Name != null) Name.Text = Entry(names, count);
         StartRoutine(ShowCross());
         count++;
     }

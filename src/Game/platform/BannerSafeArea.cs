@@ -40,7 +40,7 @@ public sealed class BannerSafeArea : Component
             for (int i = 0; i < banners.Count; i++)
             {
                 var b = banners[i];
-                if (!b.IsLoaded || b.IsHidden || b.Position != AdPosition.Top) continue;
+                if (!b.OnScreen || b.Position != AdPosition.Top) continue;
                 float top = float.IsNaN(BlockTop) ? home.Y : BlockTop;
                 wanted = MathF.Max(wanted, DemoAdLayout.BannerHeight(b.Size) + Gap - top);
             }

@@ -168,7 +168,7 @@ public readonly struct DemoAdLayout
     {
         Width = width;
         Height = height;
-        Scale = MathF.Max(0.25f, MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight));
+        Scale = ScaleFor(width, height);
         float s = Scale;
         Close = new RectF(width - 196 * s, 22 * s, 172 * s, 52 * s);
         Action = new RectF(width * 0.5f - 150 * s, height - 170 * s, 300 * s, 68 * s);
@@ -190,6 +190,10 @@ public readonly struct DemoAdLayout
     /// <summary>The video's progress bar along the bottom edge.</summary>
     public RectF Progress { get; }
 
+    /// <summary>The UI's scale for a screen of this size (never vanishingly small).</summary>
+    static float ScaleFor(int width, int height)
+        => MathF.Max(0.25f, MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight));
+
     /// <summary>Screen pixels per banner point at the reference size; the banner scales with the UI.</summary>
     public const float BannerPoint = 1.25f;
 
@@ -199,7 +203,7 @@ public readonly struct DemoAdLayout
     /// <summary>A banner of the given size in density-independent points, at the top centre.</summary>
     public static RectF Banner(int width, int height, AdSize size, AdPosition position)
     {
-        float s = MathF.Max(0.25f, MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight)) * BannerPoint;
+        float s = ScaleFor(width, height) * BannerPoint;
         float w = size.Width * s, h = size.Height * s;
         float y = position == AdPosition.Bottom ? height - h : 0;
         return new RectF(width * 0.5f - w * 0.5f, y, w, h);

@@ -17,7 +17,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
     readonly List<Action> afterClose = new();
     readonly List<Action> delivering = new();
     readonly List<BannerView> banners = new();
-    Random dice;
+    readonly Random dice;
     int creativeTurn;
 
     public DemoAdNetwork(DemoAdSettings? settings = null, bool offline = false)
@@ -62,7 +62,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
         return network;
     }
 
-    public DemoAdSettings Settings { get; private set; }
+    public DemoAdSettings Settings { get; }
 
     /// <summary>A network with no connection: loads never come back.</summary>
     public bool Offline { get; }
@@ -97,19 +97,10 @@ public sealed class DemoAdNetwork : IScreenOverlay
     /// <summary>Loads asked for since the network started.</summary>
     public int LoadsStarted { get; private set; }
 
-    /// <summary>Loads under way.</summary>
-    public int LoadsPending => loads.Count;
-
     /// <summary>Real seconds the network has run.</summary>
     public double Clock { get; private set; }
 
     public bool HoldsGame => Showing != null;
-
-    public void UseSettings(DemoAdSettings settings)
-    {
-        Settings = settings.Checked();
-        if (Settings.Seed != 0) dice = new Random(Settings.Seed);
-    }
 
     public void Tick(GameEngine engine, float realDelta)
     {
@@ -223,7 +214,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
     public IEnumerable<BannerView> VisibleBanners()
     {
         foreach (var b in banners)
-            if (b.IsLoaded && !b.IsHidden) yield return b;
+            if (b.OnScreen) yield return b;
     }
 
     sealed class Load

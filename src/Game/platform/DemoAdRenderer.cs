@@ -45,7 +45,7 @@ public sealed class DemoAdRenderer : IDrawPass
         for (int i = 0; i < banners.Count; i++)
         {
             var b = banners[i];
-            if (b.IsLoaded && !b.IsHidden && b.Creative != null)
+            if (b.OnScreen && b.Creative != null)
                 DrawBanner(b.Creative, DemoAdLayout.Banner(width, height, b.Size, b.Position), (float)network.Clock);
         }
         var ad = network.Showing;

@@ -89,6 +89,9 @@ public sealed class BannerView
 
     public bool IsHidden { get; private set; }
 
+    /// <summary>Drawn over the game: loaded and not hidden.</summary>
+    public bool OnScreen => IsLoaded && !IsHidden;
+
     /// <summary>The advertiser on the strip now.</summary>
     public AdCreative? Creative { get; private set; }
 
@@ -129,32 +132,27 @@ public sealed class BannerView
     }
 }
 
-/// <summary>A full-screen page ad: load it, ask whether it has loaded, show it once.</summary>
-public sealed class InterstitialAd
+/// <summary>What the SDK's full-screen ads share: one ad loaded at a time, then shown once.</summary>
+public abstract class FullScreenAd
 {
-    readonly DemoAdNetwork network;
+    private protected readonly DemoAdNetwork network;
     bool loading;
     bool loaded;
-    bool shown;
 
-    public InterstitialAd(string adUnitId)
-    {
-        network = DemoAdNetwork.Current;
-        AdUnitId = adUnitId ?? "";
-    }
-
-    public string AdUnitId { get; }
+    private protected FullScreenAd(DemoAdNetwork network) => this.network = network;
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<EventArgs>? OnAdClosed;
 
-    public void LoadAd(AdRequest request)
+    public bool IsLoaded() => loaded;
+
+    /// <summary>Neither loading nor holding an ad that waits to be shown.</summary>
+    private protected bool Idle => !loading && !loaded;
+
+    private protected void Load(string what)
     {
-        if (loading || loaded || shown) return;
         loading = true;
-        network.StartLoad("interstitial", (filled, message) =>
+        network.StartLoad(what, (filled, message) =>
         {
             loading = false;
             loaded = filled;
@@ -163,15 +161,43 @@ public sealed class InterstitialAd
         });
     }
 
-    public bool IsLoaded() => loaded;
+    /// <summary>Takes the loaded ad for a show: false when none is loaded or another ad is up.</summary>
+    private protected bool TakeForShow()
+    {
+        if (!loaded || network.Showing != null) return false;
+        loaded = false;
+        return true;
+    }
+
+    private protected void Drop() => loaded = false;
+}
+
+/// <summary>A full-screen page ad: load it, ask whether it has loaded, show it once.</summary>
+public sealed class InterstitialAd : FullScreenAd
+{
+    bool shown;
+
+    public InterstitialAd(string adUnitId) : base(DemoAdNetwork.Current)
+    {
+        AdUnitId = adUnitId ?? "";
+    }
+
+    public string AdUnitId { get; }
+
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    public void LoadAd(AdRequest request)
+    {
+        if (Idle && !shown) Load("interstitial");
+    }
 
     /// <summary>Shows the page; an interstitial shows once, then a new one is loaded in its place.</summary>
     public void Show()
     {
-        if (!loaded || network.Showing != null) return;
+        if (!TakeForShow()) return;
         var ad = new DemoAd(DemoAdKind.Interstitial, network.NextCreative(), network.Settings, "mobile ads");
         ad.OnClosed = _ => network.PostAfterClose(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-        loaded = false;
         shown = true;
         network.Show(ad);
         network.Post(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
@@ -179,7 +205,7 @@ public sealed class InterstitialAd
 
     public void Destroy()
     {
-        loaded = false;
+        Drop();
         shown = true;
     }
 }
@@ -211,13 +237,9 @@ public sealed class Reward : EventArgs
 /// then, when shown, opening, started, rewarded (watched to its end), closed, and leaving the
 /// application when the player follows the advertiser's button.
 /// </summary>
-public sealed class RewardBasedVideoAd
+public sealed class RewardBasedVideoAd : FullScreenAd
 {
-    readonly DemoAdNetwork network;
-    bool loading;
-    bool loaded;
-
-    internal RewardBasedVideoAd(DemoAdNetwork network) => this.network = network;
+    internal RewardBasedVideoAd(DemoAdNetwork network) : base(network) { }
 
     /// <summary>The one rewarded-video object of the running game.</summary>
     public static RewardBasedVideoAd Instance => DemoAdNetwork.Current.RewardedVideo;
@@ -225,8 +247,6 @@ public sealed class RewardBasedVideoAd
     /// <summary>The ad unit of the last load.</summary>
     public string AdUnitId { get; private set; } = "";
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdStarted;
     public event EventHandler<Reward>? OnAdRewarded;
@@ -236,24 +256,14 @@ public sealed class RewardBasedVideoAd
     /// <summary>Loads a video for the ad unit; a load under way, or a video waiting to be shown, is kept.</summary>
     public void LoadAd(AdRequest request, string adUnitId)
     {
-        if (loading || loaded) return;
+        if (!Idle) return;
         AdUnitId = adUnitId ?? "";
-        loading = true;
-        network.StartLoad("rewarded", (filled, message) =>
-        {
-            loading = false;
-            loaded = filled;
-            if (filled) OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            else OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message ?? "No fill"));
-        });
+        Load("rewarded");
     }
-
-    public bool IsLoaded() => loaded;
 
     public void Show()
     {
-        if (!loaded || network.Showing != null) return;
-        loaded = false;
+        if (!TakeForShow()) return;
         var ad = new DemoAd(DemoAdKind.RewardedVideo, network.NextCreative(), network.Settings, "mobile ads");
         ad.OnEnded = _ => network.Post(() => OnAdRewarded?.Invoke(this, new Reward("coins", 10)));
         ad.OnAction = _ => network.Post(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));

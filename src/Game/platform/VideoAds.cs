@@ -30,8 +30,6 @@ public static class VideoAds
 
     public static void Initialize(string gameId, bool testMode) => Service.Initialize(gameId, testMode);
 
-    public static bool isInitialized => Service.IsInitialized;
-
     public static bool IsReady() => Service.IsReady(null);
 
     public static bool IsReady(string? placementId) => Service.IsReady(placementId);
@@ -64,18 +62,12 @@ public sealed class VideoAdsService
 
     public bool IsInitialized { get; private set; }
 
-    public string GameId { get; private set; } = "";
-
-    public bool TestMode { get; private set; }
-
-    /// <summary>Videos shown so far, by placement.</summary>
-    public int ShownCount(string? placementId) => Find(placementId)?.Shown ?? 0;
-
-    /// <summary>Starts loading every placement that has nothing ready; again on every scene that initialises it.</summary>
+    /// <summary>
+    /// Starts loading every placement that has nothing ready; again on every scene that initialises
+    /// it. The demo network serves every game id alike, and its ads are always test ads.
+    /// </summary>
     public void Initialize(string gameId, bool testMode)
     {
-        GameId = gameId ?? "";
-        TestMode = testMode;
         IsInitialized = true;
         foreach (var p in placements) LoadIfIdle(p);
     }
@@ -90,15 +82,17 @@ public sealed class VideoAdsService
     {
         var callback = options?.resultCallback;
         var p = Find(placementId);
-        if (!IsInitialized || p == null || !p.Ready || network.Showing != null || network.RollShowFailure())
+        if (!IsInitialized || p == null || !p.Ready || network.Showing != null)
         {
-            // A failed show reports back as any result does: after the frame it was asked in.
-            if (p != null && p.Ready && network.Showing == null)
-            {
-                p.Ready = false;
-                LoadIfIdle(p);
-            }
-            if (callback != null) network.Post(() => callback(ShowResult.Failed));
+            Failed(callback);
+            return;
+        }
+        if (network.RollShowFailure())
+        {
+            // The video would not play: it is spent, and the next one starts loading.
+            p.Ready = false;
+            LoadIfIdle(p);
+            Failed(callback);
             return;
         }
         var ad = new DemoAd(p.Kind, network.NextCreative(), network.Settings, "video ads");
@@ -111,9 +105,14 @@ public sealed class VideoAdsService
             }
         };
         p.Ready = false;
-        p.Shown++;
         network.Show(ad);
         LoadIfIdle(p);
+    }
+
+    // A failed show reports back as any result does: after the frame it was asked in.
+    void Failed(Action<ShowResult>? callback)
+    {
+        if (callback != null) network.Post(() => callback(ShowResult.Failed));
     }
 
     Placement? Find(string? placementId)
@@ -148,6 +147,5 @@ public sealed class VideoAdsService
         public readonly DemoAdKind Kind;
         public bool Ready;
         public bool Loading;
-        public int Shown;
     }
 }
