@@ -28,9 +28,11 @@ public static class LoadingScene
         var accent = classic ? UiKit.Accent : UiKit.Good;
         var mode = UiKit.Label("ModeName", canvas, classic ? "CLASSIC" : "ZOMBIE", 24f, color: accent, bold: true);
         mode.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(700, 30));
+        mode.Object.AddComponent<BannerSafeArea>().BlockTop = 52;
         var title = UiKit.Label("LevelName", canvas, "LEVEL " + level.Number.ToString(CultureInfo.InvariantCulture), 56f, bold: true);
         title.Outline = true;
         title.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(700, 70));
+        title.Object.AddComponent<BannerSafeArea>().BlockTop = 52;
 
         var frame = UiKit.Panel("MapFrame", canvas, new ColorF(0, 0, 0, 0.6f), 14f);
         frame.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(576, 332));
@@ -77,6 +79,9 @@ public static class LoadingScene
         ("Sprint", "hold Shift"),
         ("Aim and look", "move the mouse"),
         ("Fire", "left mouse button"),
+        ("Heal", "H"),
+        ("Power", "Q"),
+        ("Pause", "Esc"),
         ("Fullscreen", "F11"),
     };
 
@@ -123,7 +128,8 @@ public static class LoadingScene
         UiKit.Label("Title", column, title, 20f, color: UiKit.Accent, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 12, 440, 28);
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 54 + i * 42;
+            // Long lists close up to fit the card.
+            float y = 50 + i * (rows.Length > 5 ? 27f : 42f);
             UiKit.Label("Action" + i, column, rows[i].Action, 20f, UiTextAlign.Left, bold: true).Object.GetComponent<UiRect>()!.SetRect(24, y, 150, 34);
             UiKit.Label("Keys" + i, column, rows[i].Keys, 19f, UiTextAlign.Left, UiKit.SubtleText).Object.GetComponent<UiRect>()!.SetRect(176, y, 250, 34);
         }
