@@ -225,6 +225,17 @@ public class AdChainTests
     }
 
     [Fact]
+    public void TheShopsVideoStopsAtTheLargestCashInsteadOfWrapping()
+    {
+        var game = new AdGame(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 2147483600));
+        game.Video.ShowRewardedAd();
+        game.Run(Instant.RewardedSeconds + 0.1);
+        game.ClickClose();
+        game.Frames(1);
+        Assert.Equal(2147483647, game.Store(StoredKeys.TotalScore));
+    }
+
+    [Fact]
     public void TheShopsVideoPaysItsCashIntoTheTotalScore()
     {
         var game = new AdGame(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 20));
@@ -233,7 +244,7 @@ public class AdChainTests
         game.Run(Instant.RewardedSeconds + 0.1);
         game.ClickClose();
         game.Frames(1);
-        Assert.Equal(20 + SceneCommon.ShopVideoReward, game.Store(StoredKeys.TotalScore));
+        Assert.Equal(170, game.Store(StoredKeys.TotalScore)); // 150 cash a watched video
 
         // Nothing to add still writes the key.
         game.Video.AmountOfReward = 0;

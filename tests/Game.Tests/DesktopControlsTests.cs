@@ -116,7 +116,7 @@ public class DesktopControlsTests
         // Esc / Start: pause; Esc / B: resume.
         game.Press(pad, Key.Escape, PadButton.Start);
         Assert.True(game.Active("PauseMenu"));
-        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        Assert.Equal(0.0001f, GameTime.Scale);
         game.Press(pad, Key.Escape, PadButton.FaceRight);
         Assert.False(game.Active("PauseMenu"));
         Assert.Equal(1f, GameTime.Scale);
@@ -275,7 +275,7 @@ public class DesktopControlsTests
         game.Input.State.WindowFocused = false;
         game.Frames(3);
         Assert.True(game.Active("PauseMenu"));
-        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        Assert.Equal(0.0001f, GameTime.Scale);
         Assert.False(game.CursorLocked, "the panel frees the cursor");
         Assert.True(game.Engine.Ui.KeyNavigation);
         Assert.Single(log.Lines, l => l.Contains("window lost focus"));

@@ -53,7 +53,7 @@ public class MedkitTests
         k.Health.Health = 300f;
         k.M.Controller.Health(); // the grey face's press
         Assert.True(k.Panel.ActiveSelf);
-        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        Assert.Equal(0.0001f, GameTime.Scale);
         Assert.False(k.M.Controls.ActiveSelf);
         Assert.Equal(300f, k.Health.Health);
         Assert.Equal(0, k.Stock);

@@ -189,7 +189,7 @@ public class MissionButtonTests
         float before = m.Controller.StartTime;
         m.Controller.Pause_Panel();
         Assert.True(m.PauseMenu.ActiveSelf);
-        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        Assert.Equal(0.0001f, GameTime.Scale);
         m.Run(1f);
         Assert.InRange(m.Controller.StartTime - before, 0f, 0.001f);
         m.Controller.Resume();

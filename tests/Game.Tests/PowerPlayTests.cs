@@ -93,7 +93,7 @@ public class PowerPlayTests
         Assert.True(game.Find("MedkitGrey")!.ActiveSelf);
         game.Click("MedkitGrey");
         Assert.NotNull(game.Find("BuyMedkit"));
-        Assert.Equal(GameAllFunctions.PauseTimeScale, GameTime.Scale);
+        Assert.Equal(0.0001f, GameTime.Scale);
         game.Run(0.05f);
         game.Click("MedkitContinue");
         game.Run(0.05f);

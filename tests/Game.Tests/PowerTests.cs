@@ -92,7 +92,7 @@ public class PowerTests
         p.Run(1f / 60f);
         Assert.Same(p.Anchor1, p.Handler.particle_Obj_1);
         p.Handler.Power1();
-        Assert.Equal(Power_Handler.Power1State, p.Handler.anim!.CurrentState);
+        Assert.Equal("SpecialAttackPower", p.Handler.anim!.CurrentState);
         Assert.False(p.Button1.ActiveSelf);
 
         p.Run(0.45f);
@@ -124,7 +124,7 @@ public class PowerTests
         p.Anchor2.Transform.LocalRotation = MathUtil.FromEuler(0, 45, 0);
         p.Run(1f / 60f);
         p.Handler.Power2();
-        Assert.Equal(Power_Handler.Power2State, p.Handler.anim!.CurrentState);
+        Assert.Equal("KB_Projectile_3", p.Handler.anim!.CurrentState);
         Assert.False(p.Button2.ActiveSelf);
         p.Run(0.55f);
         Assert.True(p.Sound2.IsPlaying);

@@ -55,6 +55,18 @@ public sealed class SettingsStore
         dirty = true;
     }
 
+    /// <summary>
+    /// Adds to a stored integer (the default counting as its value when absent), stopping at
+    /// the 32-bit limits instead of wrapping round; returns the new value.
+    /// </summary>
+    public int AddInt(string key, long amount, int defaultValue = 0)
+    {
+        long sum = GetInt(key, defaultValue) + amount;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return value;
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key)
@@ -81,6 +93,9 @@ public sealed class SettingsStore
 
     /// <summary>Writes to the store of the engine running on this thread; saved at the end of the frame.</summary>
     public static void Set(string key, int value) => GameEngine.Required.Settings.SetInt(key, value);
+
+    /// <summary>Adds to a stored integer of the engine running on this thread, without wrapping round.</summary>
+    public static int Add(string key, long amount) => GameEngine.Required.Settings.AddInt(key, amount);
 
     // ---- disk ------------------------------------------------------------------------------
 

@@ -51,13 +51,13 @@ public sealed class vidraAdManager : Component
     public void HandleShowResult(ShowResult result)
     {
         if (!Report(result)) return;
-        SettingsStore.Set(RewardPlayerPreference, SettingsStore.Get(RewardPlayerPreference, 0) + AmountOfReward);
+        SettingsStore.Add(RewardPlayerPreference, AmountOfReward);
     }
 
     public void HandleShowResult_Medkit(ShowResult result)
     {
         if (!Report(result)) return;
-        SettingsStore.Set(StoredKeys.TotalMedkits, SettingsStore.Get(StoredKeys.TotalMedkits, 0) + 1);
+        SettingsStore.Add(StoredKeys.TotalMedkits, 1);
     }
 
     /// <summary>Logs how the video ended; true when it was watched to its end.</summary>

@@ -171,7 +171,7 @@ public sealed class inapppurchase : Component
             return;
         }
         Store.SetInt(StoredKeys.Item(CurrentName), 1);
-        Store.SetInt(StoredKeys.TotalScore, Cash - Prices[currentItem]);
+        Store.AddInt(StoredKeys.TotalScore, -(long)Prices[currentItem]);
         BuyButton.SetActive(false);
         PlayButton.SetActive(true);
         BuyItem = currentItem;
@@ -193,7 +193,7 @@ public sealed class inapppurchase : Component
             return;
         }
         Store.SetInt(StoredKeys.Buy(skin, CurrentName), 1);
-        Store.SetInt(StoredKeys.TotalScore, Cash - prices[currentItem]);
+        Store.AddInt(StoredKeys.TotalScore, -(long)prices[currentItem]);
         buyButton.SetActive(false);
         selectButton.SetActive(true);
     }

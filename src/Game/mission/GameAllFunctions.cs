@@ -78,7 +78,7 @@ public sealed partial class GameAllFunctions : Component
         MissionFailedBool = false;
         if (Store.GetInt(StoredKeys.Medikit_Start, 0) == 0)
         {
-            Store.SetInt(StoredKeys.TotalMedkits, Store.GetInt(StoredKeys.TotalMedkits, 0) + 3);
+            Store.AddInt(StoredKeys.TotalMedkits, 3);
             Store.SetInt(StoredKeys.Medikit_Start, 1);
         }
     }
@@ -184,11 +184,9 @@ public sealed partial class GameAllFunctions : Component
         SetText(Timer, clock);
         scoreText.Show(Score, Store.GetInt(StoredKeys.TotalScore, 0), "");
         if (ModeNumber == 1) targetText.Show(TargetText, level_setting.enemies_count - GameHandler.NumberOfEnemiesKilled, "X");
-        if (ModeNumber == 2)
-        {
-            targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
-            if (ModeText == ModeTexts.Free) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
-        }
+        if (ModeNumber == 2) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
+        // Free plays under mode number 3, so its kills are shown by the mode text on its own.
+        if (ModeText == ModeTexts.Free) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
         if (medkits != 0)
         {
             MedkitGrey?.SetActive(false);
@@ -267,15 +265,20 @@ public sealed partial class GameAllFunctions : Component
 
     public void TouchSettingPanel()
     {
+        // Opened from the pause panel the game was already paused, and closing must leave it so.
+        scaleBeforeSettings = GameTime.Scale;
         GameTime.Scale = PauseTimeScale;
         TouchSetting?.SetActive(true);
     }
 
     public void TouchSettinPanelCancel()
     {
-        GameTime.Scale = 1f;
+        GameTime.Scale = scaleBeforeSettings;
+        scaleBeforeSettings = 1f;
         TouchSetting?.SetActive(false);
     }
+
+    float scaleBeforeSettings = 1f;
 
     // ---- 8. leaving --------------------------------------------------------------------------
 

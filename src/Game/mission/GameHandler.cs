@@ -1,3 +1,4 @@
+using System.Globalization;
 using Blastline.Engine;
 
 namespace Blastline;
@@ -24,6 +25,7 @@ public sealed class GameHandler : Component
     /// <summary>Level activation, before any first frame of the scene.</summary>
     protected override void OnCreated()
     {
+        KeepStoredChoiceInRange();
         if (LevelManager.LevelManagerSceneNumber == 1)
         {
             Log.Info("Scene 1 Level");
@@ -38,6 +40,27 @@ public sealed class GameHandler : Component
             Log.Info("Scene 2 Level");
             Levels[Store.GetInt(StoredKeys.SecondCurrentLevel, 0) - 1].SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// A level or character the scene does not have (a hand-edited file, a command line with no
+    /// level chosen) would leave an empty scene that ends at once: play level 1 with the first
+    /// fighter instead, and say so once. Every reader after this sees the mended value.
+    /// </summary>
+    void KeepStoredChoiceInRange()
+    {
+        if (LevelManager.LevelManagerSceneNumber == 1) KeepInRange(StoredKeys.CurrentLevel, 1, Levels.Length, 1);
+        if (LevelManager.LevelManagerSceneNumber == 2) KeepInRange(StoredKeys.SecondCurrentLevel, 1, Levels.Length, 1);
+        KeepInRange(StoredKeys.CurrentItemInPlay, 0, Player.Length - 1, 0);
+    }
+
+    static void KeepInRange(string key, int first, int last, int fallback)
+    {
+        int value = Store.GetInt(key, 0);
+        if (last < first || (value >= first && value <= last)) return; // nothing to choose from yet
+        Log.Info("WARNING: stored " + key + " = " + value.ToString(CultureInfo.InvariantCulture)
+            + " is not in this scene; playing " + fallback.ToString(CultureInfo.InvariantCulture) + " instead");
+        Store.SetInt(key, fallback);
     }
 
     /// <summary>Character setup.</summary>
@@ -110,7 +133,6 @@ public sealed class GameHandler : Component
     /// <summary>Banks kills as cash, 30 a kill.</summary>
     public static void AddScore(int NumberOfEnemiesKilled)
     {
-        var store = Store;
-        store.SetInt(StoredKeys.TotalScore, store.GetInt(StoredKeys.TotalScore, 0) + NumberOfEnemiesKilled * GameAllFunctions.CashPerKill);
+        Store.AddInt(StoredKeys.TotalScore, (long)NumberOfEnemiesKilled * GameAllFunctions.CashPerKill);
     }
 }
