@@ -238,7 +238,7 @@ public static class InappScene
     {
         var root = UiRect.Create("Buy_canvas", canvas).Stretch().Object;
         root.AddComponent<UiImage>().Color = new ColorF(0, 0, 0, 0.62f);
-        var panel = UiKit.Panel("BuyWindow", root, new ColorF(0.08f, 0.10f, 0.15f, 0.97f));
+        var panel = UiKit.Panel("BuyWindow", root, UiKit.CardColor);
         panel.Object.GetComponent<UiRect>()!.Center(new Vector2(620, 340));
         UiKit.Label("BuyTitle", panel.Object, "NOT ENOUGH CASH", 40f, color: UiKit.Danger, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 34, 620, 52);
         UiKit.Label("BuyText", panel.Object, "Every kill in a mission pays $30.\nOr watch a short video for a bonus.", 24f)
