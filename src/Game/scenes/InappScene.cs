@@ -34,8 +34,9 @@ public static class InappScene
         settings.FogDensity = 0.05f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-0.8f, 1.55f, -7.4f);
-        cameraObject.Transform.LookAt(new Vector3(-0.8f, 1.2f, 0f));
+        // Far enough back that a gun raised overhead stays under the name plate, even with a banner up.
+        cameraObject.Transform.Position = new Vector3(-1.15f, 1.75f, -8.8f);
+        cameraObject.Transform.LookAt(new Vector3(-1.15f, 1.5f, 0f));
         cameraObject.AddComponent<Camera>().FieldOfView = 36f;
 
         var key = new SceneObject("Sun");
