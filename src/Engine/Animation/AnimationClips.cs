@@ -129,14 +129,15 @@ public static class AnimationClips
         p[FigureJoint.HipR].X = 15f;
     }
 
-    /// <summary>An overhand throw with both hands.</summary>
+    /// <summary>An overhand throw with both hands; the follow-through stands up straight again.</summary>
     public static void Throw(float t, FigurePose p)
     {
         float k = MathUtil.Clamp01(t / 0.7f);
         float a = k < 0.5f ? k * 2f : 1f - (k - 0.5f) * 2f;
         p[FigureJoint.ShoulderL].X = -160f * a;
         p[FigureJoint.ShoulderR].X = -160f * a;
-        p[FigureJoint.Spine].X = -15f * a + 20f * (1 - a) * (k > 0.5f ? 1 : 0);
+        float follow = k > 0.5f ? MathF.Sin((k - 0.5f) * 2f * MathF.PI) : 0f;
+        p[FigureJoint.Spine].X = -15f * a + 20f * follow;
     }
 
     /// <summary>A heartbeat of the object's scale, twice a second.</summary>

@@ -99,13 +99,13 @@ public sealed class EnemyHealthBar : Component
         if (frame != null && frame.ActiveSelf != on) frame.SetActive(on);
     }
 
-    /// <summary>Builds the standard bar, top centre of a HUD rect, and returns its component.</summary>
-    public static EnemyHealthBar Create(SceneObject hud)
+    /// <summary>Builds the standard bar, top centre of a HUD rect with its top edge <paramref name="top"/> down, and returns its component.</summary>
+    public static EnemyHealthBar Create(SceneObject hud, float top = 92f)
     {
         var holder = UiRect.Create("EnemyHealthBar", hud).Stretch();
         var bar = holder.Object.AddComponent<EnemyHealthBar>();
 
-        var frame = UiRect.Create("Frame", holder.Object).Place(new Vector2(0.5f, 0f), new Vector2(0, 74), new Vector2(340, 50));
+        var frame = UiRect.Create("Frame", holder.Object).Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(340, 50));
         var back = frame.Object.AddComponent<UiImage>();
         back.Color = new ColorF(0.05f, 0.06f, 0.08f, 0.72f);
         back.CornerRadius = 8;

@@ -18,12 +18,18 @@ public sealed class OffscreenArrows : Component
     public ColorF Color = new(1f, 0.26f, 0.2f, 0.92f);
     /// <summary>Height on the enemy that counts for being on screen.</summary>
     public float AimHeight = 1.2f;
+    /// <summary>The HUD's controls and panels that no arrow may cover, while they are shown.</summary>
+    public UiRect[] KeepClear = Array.Empty<UiRect>();
+    /// <summary>Room kept between an arrow and a control (their key chips stick out a little).</summary>
+    public float Clearance = 10f;
 
     List<SceneObject> enemies = new();
     UiRect[] arrows = Array.Empty<UiRect>();
     UiImage[] images = Array.Empty<UiImage>();
     Sprite[]? sprites;
     int created;
+    RectF[] keep = Array.Empty<RectF>();
+    int kept;
 
     /// <summary>Arrows showing this frame.</summary>
     public int Shown { get; private set; }
@@ -31,6 +37,7 @@ public sealed class OffscreenArrows : Component
     protected override void OnCopied(Component original)
     {
         enemies = new List<SceneObject>();
+        keep = Array.Empty<RectF>();
         arrows = Array.Empty<UiRect>();
         images = Array.Empty<UiImage>();
         created = 0;
@@ -54,6 +61,7 @@ public sealed class OffscreenArrows : Component
             var up = ct.Up;
             var forward = ct.Forward;
             var half = ui.ScreenToReference(new Vector2(w, h)) * 0.5f;
+            GatherKeepClear();
             for (int i = 0; i < list.Count && shown < MaxArrows; i++)
             {
                 var e = list[i];
@@ -74,7 +82,7 @@ public sealed class OffscreenArrows : Component
                 float ex = MathF.Max(1f, half.X - Margin), ey = MathF.Max(1f, half.Y - Margin);
                 float t = MathF.Min(MathF.Abs(d.X) > 1e-5f ? ex / MathF.Abs(d.X) : float.MaxValue,
                                     MathF.Abs(d.Y) > 1e-5f ? ey / MathF.Abs(d.Y) : float.MaxValue);
-                var at = half + d * t;
+                var at = half + d * ClearOfControls(half, d, t);
 
                 int k = Arrow(shown);
                 float angle = MathF.Atan2(d.Y, d.X);
@@ -88,6 +96,59 @@ public sealed class OffscreenArrows : Component
         }
         for (int i = shown; i < created; i++) images[i].Color = ColorF.Clear;
         Shown = shown;
+    }
+
+    /// <summary>The rects of the shown controls to keep clear, grown by the arrow's reach, once a frame.</summary>
+    void GatherKeepClear()
+    {
+        var list = KeepClear;
+        if (keep.Length < list.Length) keep = new RectF[list.Length];
+        float reach = ArrowSize * 0.5f + Clearance;
+        kept = 0;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = list[i];
+            if (r == null || r.IsDestroyed || !r.Object.ActiveInHierarchy) continue;
+            var b = r.ReferenceRect;
+            keep[kept++] = new RectF(b.X - reach, b.Y - reach, b.Width + 2 * reach, b.Height + 2 * reach);
+        }
+    }
+
+    /// <summary>
+    /// How far out along the ray from the centre an arrow may sit: at most <paramref name="t"/>,
+    /// drawn in past every control its square would cover, so it still points the same way.
+    /// </summary>
+    float ClearOfControls(Vector2 centre, Vector2 d, float t)
+    {
+        for (int pass = 0; pass <= kept; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < kept; i++)
+            {
+                var b = keep[i];
+                float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+                if (!Slab(centre.X, d.X, b.X, b.X + b.Width, ref enter, ref exit)) continue;
+                if (!Slab(centre.Y, d.Y, b.Y, b.Y + b.Height, ref enter, ref exit)) continue;
+                if (t > enter && t < exit)
+                {
+                    t = MathF.Max(0f, enter - 0.5f);
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return t;
+    }
+
+    /// <summary>Narrows [enter, exit] to where o + v t lies between min and max; false when it never does.</summary>
+    static bool Slab(float o, float v, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(v) < 1e-6f) return o > min && o < max;
+        float a = (min - o) / v, b = (max - o) / v;
+        if (a > b) (a, b) = (b, a);
+        enter = MathF.Max(enter, a);
+        exit = MathF.Min(exit, b);
+        return enter < exit;
     }
 
     int Arrow(int i)

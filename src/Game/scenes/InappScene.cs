@@ -34,8 +34,9 @@ public static class InappScene
         settings.FogDensity = 0.05f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-0.8f, 1.55f, -7.4f);
-        cameraObject.Transform.LookAt(new Vector3(-0.8f, 1.2f, 0f));
+        // Far enough back that a gun raised overhead stays under the name plate, even with a banner up.
+        cameraObject.Transform.Position = new Vector3(-1.15f, 1.75f, -8.8f);
+        cameraObject.Transform.LookAt(new Vector3(-1.15f, 1.5f, 0f));
         cameraObject.AddComponent<Camera>().FieldOfView = 36f;
 
         var key = new SceneObject("Sun");
@@ -238,7 +239,7 @@ public static class InappScene
     {
         var root = UiRect.Create("Buy_canvas", canvas).Stretch().Object;
         root.AddComponent<UiImage>().Color = new ColorF(0, 0, 0, 0.62f);
-        var panel = UiKit.Panel("BuyWindow", root, new ColorF(0.08f, 0.10f, 0.15f, 0.97f));
+        var panel = UiKit.Panel("BuyWindow", root, UiKit.CardColor);
         panel.Object.GetComponent<UiRect>()!.Center(new Vector2(620, 340));
         UiKit.Label("BuyTitle", panel.Object, "NOT ENOUGH CASH", 40f, color: UiKit.Danger, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 34, 620, 52);
         UiKit.Label("BuyText", panel.Object, "Every kill in a mission pays $30.\nOr watch a short video for a bonus.", 24f)

@@ -177,7 +177,7 @@ public static class MainMenuScene
         var root = UiRect.Create(name, canvas).Stretch().Object;
         var dim = root.AddComponent<UiImage>();
         dim.Color = new ColorF(0, 0, 0, 0.62f);
-        var panel = UiKit.Panel(name + "Window", root, new ColorF(0.08f, 0.10f, 0.15f, 0.97f));
+        var panel = UiKit.Panel(name + "Window", root, UiKit.CardColor);
         panel.Object.GetComponent<UiRect>()!.Center(new Vector2(600, 320));
         UiKit.Label(name + "Title", panel.Object, heading, 38f, color: UiKit.Accent, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 34, 600, 50);
         var text = UiKit.Label(name + "Text", panel.Object, body, 24f, color: UiKit.TextColor);

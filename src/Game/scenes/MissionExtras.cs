@@ -173,7 +173,6 @@ public static class MissionExtras
     static void StoryIntro(SceneObject canvas, SceneObject firstLevel)
     {
         var (panel, card) = Card(canvas, "StoryPanel", "THE STORY SO FAR", UiKit.Accent, new Vector2(640, 520));
-        card.GetComponent<UiImage>()!.Color = new ColorF(0.06f, 0.08f, 0.12f, 0.98f); // over the briefing: no show-through
         var text = UiKit.Label("StoryText", card, "", 24f, UiTextAlign.TopLeft, UiKit.TextColor);
         text.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(560, 300));
         // The same place as the briefing's continue, which this panel covers.
@@ -233,7 +232,7 @@ public static class MissionExtras
     {
         var shade = UiRect.Create(name, canvas).Stretch().Object;
         shade.AddComponent<UiImage>().Color = new ColorF(0, 0, 0, 0.55f); // also keeps clicks off the game below
-        var card = UiKit.Panel("Card", shade, radius: 22f);
+        var card = UiKit.Panel("Card", shade, UiKit.CardColor, 22f);
         card.Object.GetComponent<UiRect>()!.Center(size);
         var heading = UiKit.Label("Title", card.Object, title, 40f, color: titleColor, bold: true);
         heading.Outline = true;

@@ -18,7 +18,14 @@ public static class MissionHud
         UiButton MedkitButton,
         SceneObject PowerAnchor,
         UiSlider LookSlider,
-        UiToggle InvertToggle);
+        UiToggle InvertToggle,
+        UiRect[] Controls);
+
+    /// <summary>Top edge of the HUD's top row (pause, cash, clock), in reference pixels.</summary>
+    public const float TopRow = 18f;
+
+    /// <summary>Where the HUD's top centre is free: under the clock, with a little room.</summary>
+    public const float UnderTopRow = TopRow + 62f + 12f;
 
     public static Parts Build(GameAllFunctions controller, string modeTitle)
     {
@@ -35,20 +42,20 @@ public static class MissionHud
 
         // Top left: pause, cash, med kits.
         var pause = UiKit.Button("PauseButton", hud, "", UiKit.PanelColor);
-        pause.Object.GetComponent<UiRect>()!.SetRect(20, 18, 62, 62);
+        pause.Object.GetComponent<UiRect>()!.SetRect(20, TopRow, 62, 62);
         UiArt.PauseGlyph(pause.Object);
         pause.OnClick.AddListener(controller.Pause_Panel);
         KeyHint.Add(pause, Key.Escape, PadButton.Start, missionOnly: true);
 
         var cash = UiKit.Panel("CashPanel", hud, radius: 14f);
-        cash.Object.GetComponent<UiRect>()!.SetRect(94, 18, 170, 62);
+        cash.Object.GetComponent<UiRect>()!.SetRect(94, TopRow, 170, 62);
         UiKit.Label("CashIcon", cash.Object, "$", 30f, color: UiKit.Accent, bold: true).Object.GetComponent<UiRect>()!.SetRect(10, 0, 34, 62);
         controller.Score = UiKit.Label("Score", cash.Object, "0", 28f, UiTextAlign.Left, bold: true);
         controller.Score.Object.GetComponent<UiRect>()!.SetRect(46, 0, 120, 62);
 
         // Top centre: the clock and the target counter.
         var clock = UiKit.Panel("ClockPanel", hud, radius: 14f);
-        clock.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(300, 62));
+        clock.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, TopRow), new Vector2(300, 62));
         clock.Object.AddComponent<BannerSafeArea>();
         controller.Timer = UiKit.Label("Timer", clock.Object, "00:00", 30f, bold: true);
         controller.Timer.Object.GetComponent<UiRect>()!.SetRect(0, -6, 150, 62);
@@ -95,7 +102,10 @@ public static class MissionHud
         ResultReveals.Wire(controller);
         controller.BuyMedkit = null;
 
-        return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor, lookSlider, invert);
+        // What HUD marks drawn over the fight (the off-screen arrows) keep off.
+        var kept = new[] { pause.Object, cash.Object, clock.Object, healthBar.Object.Transform.Parent!.Object, medkit, controller.Medkits.Object, powerAnchor };
+        return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor, lookSlider, invert,
+            kept.Select(o => o.GetComponent<UiRect>()!).ToArray());
     }
 
     static SceneObject MedkitFace(SceneObject parent, string name, ColorF color)
@@ -113,7 +123,7 @@ public static class MissionHud
         var shade = UiRect.Create(name, canvas).Stretch().Object;
         var dim = shade.AddComponent<UiImage>();
         dim.Color = new ColorF(0, 0, 0, 0.55f); // also keeps clicks off the game below
-        var card = UiKit.Panel("Card", shade, radius: 22f);
+        var card = UiKit.Panel("Card", shade, UiKit.CardColor, 22f);
         card.Object.GetComponent<UiRect>()!.Center(size);
         var heading = UiKit.Label("Title", card.Object, title, 44f, color: titleColor, bold: true);
         heading.Outline = true;

@@ -42,9 +42,16 @@ public static class PlayScene
         var controls = TouchControlsBuilder.Build(hud.Canvas);
         controls.Transform.SetSiblingIndex(1); // above the blood overlay, under the HUD's buttons
         controller.Controls = controls;
-        MinimapBuilder.Build(hud.Hud);
-        EnemyHealthBar.Create(hud.Hud);
-        OffscreenArrows.Create(hud.Hud);
+        var minimap = MinimapBuilder.Build(hud.Hud);
+        var enemyBar = EnemyHealthBar.Create(hud.Hud, MissionHud.UnderTopRow);
+        // Under the clock, it steps down with it when a banner is up.
+        enemyBar.Object.AddComponent<BannerSafeArea>().BlockTop = MissionHud.TopRow;
+        var arrows = OffscreenArrows.Create(hud.Hud);
+        arrows.KeepClear = hud.Controls
+            .Append(minimap.GetComponent<UiRect>()!)
+            .Append(enemyBar.Frame!.GetComponent<UiRect>()!)
+            .Concat(new[] { "Joystick", "FireButton" }.Select(n => controls.Transform.Find(n)!.Object.GetComponent<UiRect>()!))
+            .ToArray();
 
         var characters = BuildCharacters(hud.BloodImage);
         var levels = BuildLevels(mode, sun);

@@ -7,6 +7,8 @@ namespace Blastline;
 public static class UiKit
 {
     public static readonly ColorF PanelColor = new(0.07f, 0.09f, 0.13f, 0.86f);
+    /// <summary>A card over other panels: opaque, so nothing of what it covers shows through.</summary>
+    public static readonly ColorF CardColor = new(0.07f, 0.09f, 0.13f, 1f);
     public static readonly ColorF PanelEdge = new(1f, 1f, 1f, 0.10f);
     public static readonly ColorF Accent = ColorF.Hex("#FF9F1C");
     public static readonly ColorF AccentDark = ColorF.Hex("#C46A00");
