@@ -126,6 +126,11 @@ public static class LevelManagerScene
         }
         manager.MadIcons = icons;
 
+        // Our other games' tile in the right-hand margin, level with the last row (under the progress card).
+        float margin = left;
+        float lastRow = top + ((count + Columns - 1) / Columns - 1) * (IconSize.Y + gapY);
+        VariantPlacements.GridIcon(grid, new Vector2(-(margin - VariantPlacements.TileWidth) / 2f, lastRow));
+
         ProgressCorner(grid, classic, manager, functions);
         grid.SetActive(false);
         return grid;

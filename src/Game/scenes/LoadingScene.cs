@@ -57,7 +57,6 @@ public static class LoadingScene
         var handler = new SceneObject("LoadingHandler").AddComponent<loading_handler>();
         var window = TutorialWindow(canvas, handler);
         handler.TutorialWindow = window;
-        VariantPlacements.LoadingIcon(canvas);
         var filler = handler.Object.AddComponent<LoadingBar>();
         filler.Fill = bar;
         filler.TutorialWindow = window;
