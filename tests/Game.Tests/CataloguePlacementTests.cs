@@ -43,6 +43,26 @@ public sealed class CataloguePlacementTests : IDisposable
         Assert.Equal(SampleCatalogue.Games.Count, CallForSliderImages.parseJSON.BackImages!.Count);
     }
 
+    [Fact]
+    public void TheListPanelsCloseHidesTheListAndSeeAllBringsItBackFilled()
+    {
+        var game = new MenuGame(SceneNames.MainMenu);
+        var client = game.Find(nameof(CallForData)).GetComponent<CallForData>()!;
+        Assert.True(RunUntil(game, () => client.JSONHandler!.GetComponent<JsonScrollHandler>()!.Enabled && game.Active("CPShort"), 30f));
+        game.Run(4f); // the cover lifts
+        var scroller = client.CrossPromotionScroller!;
+        game.Click("CPShortAll");
+        Assert.True(game.Active("CPPanel") && scroller.ActiveInHierarchy);
+        Assert.True(RunUntil(game, () => scroller.Transform.Find("Content")!.ChildCount > SampleCatalogue.Games.Count - 1, 20f));
+
+        game.Click("CPClose");
+        Assert.False(game.Active("CPPanel"));
+        Assert.False(scroller.ActiveSelf);
+        game.Click("CPShortAll");
+        Assert.True(scroller.ActiveInHierarchy);
+        Assert.Equal(SampleCatalogue.Games.Count, scroller.Transform.Find("Content")!.ChildCount);
+    }
+
     [Theory]
     [InlineData("ClassicMode", "ClassicLevels", SceneNames.Classic)]
     [InlineData("ZombieMode", "ZombieLevels", SceneNames.Zombie)]

@@ -53,6 +53,12 @@ public static class LevelManagerScene
         ModeCard(buttons, "FreeMode", "FREE PLAY", "A random map and enemies without end. Fight for as long as you last.",
             "ENDLESS", classicPictures[9], UiKit.Danger, new Vector2(640 + 390, 392), functions.ThirdMode, null);
         var back = MenuArt.BackButton("Back", mode, classicManager.Back).Object;
+        // Straight home from the mode panel; it goes with the mode buttons when a grid opens.
+        var navigation = new SceneObject("Game_Handling").AddComponent<Game_Handling>();
+        var home = UiKit.Button("HomeButton", buttons, "HOME", UiKit.PanelColor, 22f);
+        home.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(150, 54));
+        home.TargetImage!.OutlineColor = new ColorF(1, 1, 1, 0.22f);
+        home.OnClick.AddListener(navigation.back_Button);
 
         var cover = MenuArt.Cover("BGLevelLoad", canvas, "LOADING LEVELS");
         cover.SetActive(false);
