@@ -88,7 +88,7 @@ public class AdChainTests
     static void HouseCatalogue(int games = 3)
     {
         CallForData.parseJSON.GameName = Enumerable.Range(0, games).Select(i => "Game " + i).ToList();
-        CallForData.parseJSON.link = Enumerable.Range(0, games).Select(i => "https://play.google.com/store/apps/details?id=game" + i).ToList();
+        CallForData.parseJSON.link = Enumerable.Range(0, games).Select(i => "http://127.0.0.1:5180/store/apps/details?id=game" + i).ToList();
         CallForData.parseJSON.InterStitialImage = Enumerable.Range(0, games)
             .Select(i => Sprite.Of(new Texture(4, 4), "full" + i)).ToList();
         CallForData.InterstitialAdsCP = true;
@@ -475,7 +475,7 @@ public class AdChainTests
         game.Interstitial.ShowInterstitial();
         game.Run(1);
         game.On<UiButton>("InstallNow").Click();
-        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=game0" }, game.Platform.OpenedUrls);
+        Assert.Equal(new[] { "http://127.0.0.1:5180/store/apps/details?id=game0" }, game.Platform.OpenedUrls);
         Assert.False(game.Active("InterstitialPanel"));
         game.Run(2);
         Assert.Equal(1f, GameTime.Scale);

@@ -293,7 +293,7 @@ public sealed class CatalogueVariantTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://play.google.com/store/apps/details?id=x", true)]
+    [InlineData("https://store.example/store/apps/details?id=x", true)]
     [InlineData("http://127.0.0.1:5180/", true)]
     [InlineData("market://details?id=x", false)]
     [InlineData("file:///etc/passwd", false)]
