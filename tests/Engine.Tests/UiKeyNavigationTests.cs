@@ -59,6 +59,23 @@ public class UiKeyNavigationTests
         Assert.Equal(0, m.Top.Clicks.Count + m.Middle.Clicks.Count + m.Bottom.Clicks.Count + m.Side.Clicks.Count);
     }
 
+    [Fact]
+    public void AButtonThatAsksNotToBeFirstIsPassedOverByTheFirstArrowButCanBeWalkedTo()
+    {
+        var m = new Menu();
+        m.Middle.Button.FirstFocus = false;
+        m.Tap(Key.Down);
+        Assert.Same(m.Top.Button, m.Focused); // the next biggest, top-left of equals
+        m.Tap(Key.Down);
+        Assert.Same(m.Middle.Button, m.Focused);
+
+        m.Ui.Engine.Ui.Focused = null;
+        foreach (var b in new[] { m.Top.Button, m.Bottom.Button, m.Side.Button }) b.Object.SetActive(false);
+        m.Ui.Frame();
+        m.Tap(Key.Down);
+        Assert.Null(m.Focused); // the only button left is not a place to start
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

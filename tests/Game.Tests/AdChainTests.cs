@@ -54,6 +54,8 @@ public class AdChainTests
 
         public bool Active(string name) => Scenes.FindByName(name) != null;
 
+        public SceneObject Find(string name) => Scenes.FindByName(name) ?? throw new Xunit.Sdk.XunitException("no active object " + name);
+
         public GameAllFunctions Controller => On<GameAllFunctions>("GameManager");
 
         public int Store(string key) => Engine.Settings.GetInt(key, -1);
@@ -86,7 +88,7 @@ public class AdChainTests
     static void HouseCatalogue(int games = 3)
     {
         CallForData.parseJSON.GameName = Enumerable.Range(0, games).Select(i => "Game " + i).ToList();
-        CallForData.parseJSON.link = Enumerable.Range(0, games).Select(i => "https://play.google.com/store/apps/details?id=game" + i).ToList();
+        CallForData.parseJSON.link = Enumerable.Range(0, games).Select(i => "http://127.0.0.1:5180/store/apps/details?id=game" + i).ToList();
         CallForData.parseJSON.InterStitialImage = Enumerable.Range(0, games)
             .Select(i => Sprite.Of(new Texture(4, 4), "full" + i)).ToList();
         CallForData.InterstitialAdsCP = true;
@@ -428,6 +430,54 @@ public class AdChainTests
         Assert.False(game.Active("CrossButton"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OverABanneredScreenTheHouseAdHidesTheBannerAndEscOrBClosesItOnceItsCloseButtonShows(bool pad)
+    {
+        var game = new AdGame(SceneNames.LevelManager, fill: what => what == "banner");
+        game.Input.State.PadConnected = pad;
+        Assert.True(game.RunUntil(() => game.Ads.Banners.Any(b => b.OnScreen), 2));
+        Assert.True(DemoAdRenderer.DrawsBanners(game.Engine));
+        HouseCatalogue(3);
+        game.Interstitial.ShowInterstitial();
+        game.Frames(1);
+        Assert.True(game.Active("InterstitialPanel"));
+        Assert.False(DemoAdRenderer.DrawsBanners(game.Engine), "the banner is drawn over the house ad");
+
+        void Tap(Key key, PadButton button)
+        {
+            if (pad) game.Input.State.PadButtons[(int)button] = true;
+            else game.Input.Press(key);
+            game.Frames(1);
+            if (pad) game.Input.State.PadButtons[(int)button] = false;
+            else game.Input.Release(key);
+            game.Frames(1);
+        }
+
+        // Before the close button shows: the keys start on nothing (never INSTALL), and the
+        // way out waits for its button.
+        Tap(Key.Down, PadButton.DpadDown);
+        Assert.Null(game.Engine.Ui.Focused);
+        Tap(Key.Escape, PadButton.FaceRight);
+        Assert.True(game.Active("InterstitialPanel"));
+
+        game.Run(2.1);
+        Assert.True(game.Active("CrossButton"));
+        Assert.Equal(pad ? "B" : "Esc", game.Find("CrossButton").Transform.Find("KeyHint/KeyHintText")!.Object.GetComponent<UiText>()!.Text);
+        Tap(Key.Down, PadButton.DpadDown);
+        Assert.Equal("CrossButton", game.Engine.Ui.Focused?.Object.Name);
+        game.Engine.Ui.Focused = null;
+
+        Tap(Key.Escape, PadButton.FaceRight);
+        Assert.False(game.Active("InterstitialPanel"));
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.Empty(game.Platform.OpenedUrls);
+        Assert.Equal(SceneNames.LevelManager, game.Engine.ActiveSceneName); // the grid's BACK beneath took nothing
+        Assert.True(game.Active("Back"));
+        Assert.True(DemoAdRenderer.DrawsBanners(game.Engine));
+    }
+
     [Fact]
     public void InstallingEarlyOpensTheGamesPageAndNoSlowDownFollows()
     {
@@ -436,7 +486,7 @@ public class AdChainTests
         game.Interstitial.ShowInterstitial();
         game.Run(1);
         game.On<UiButton>("InstallNow").Click();
-        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=game0" }, game.Platform.OpenedUrls);
+        Assert.Equal(new[] { "http://127.0.0.1:5180/store/apps/details?id=game0" }, game.Platform.OpenedUrls);
         Assert.False(game.Active("InterstitialPanel"));
         game.Run(2);
         Assert.Equal(1f, GameTime.Scale);

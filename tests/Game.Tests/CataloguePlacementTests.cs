@@ -44,15 +44,60 @@ public sealed class CataloguePlacementTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadingScreensIconButtonShowsTheFirstGameAndOpensItsPage()
+    public void TheListPanelsCloseHidesTheListAndSeeAllBringsItBackFilled()
     {
-        var game = new MenuGame(SceneNames.Loading, 1, (StoredKeys.Tutorial, 0));
-        var icon = game.Find(ObjectNames.CPButton);
-        Assert.True(RunUntil(game, () => icon.GetComponent<UiImage>()!.Sprite != VariantPlacements.EmptyTile, 30f));
+        var game = new MenuGame(SceneNames.MainMenu);
+        var client = game.Find(nameof(CallForData)).GetComponent<CallForData>()!;
+        Assert.True(RunUntil(game, () => client.JSONHandler!.GetComponent<JsonScrollHandler>()!.Enabled && game.Active("CPShort"), 30f));
+        game.Run(4f); // the cover lifts
+        var scroller = client.CrossPromotionScroller!;
+        game.Click("CPShortAll");
+        Assert.True(game.Active("CPPanel") && scroller.ActiveInHierarchy);
+        Assert.True(RunUntil(game, () => scroller.Transform.Find("Content")!.ChildCount > SampleCatalogue.Games.Count - 1, 20f));
+
+        game.Click("CPClose");
+        Assert.False(game.Active("CPPanel"));
+        Assert.False(scroller.ActiveSelf);
+        game.Click("CPShortAll");
+        Assert.True(scroller.ActiveInHierarchy);
+        Assert.Equal(SampleCatalogue.Games.Count, scroller.Transform.Find("Content")!.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("ClassicMode", "ClassicLevels", SceneNames.Classic)]
+    [InlineData("ZombieMode", "ZombieLevels", SceneNames.Zombie)]
+    public void TheLevelGridsTileComesOnWithTheFirstGamesIconOpensItsPageAndTheLoadingScreenHasNone(string mode, string gridName, string play)
+    {
+        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.Tutorial, 1));
+        game.Click(mode);
+        var tile = game.Find(gridName).Transform.Find("CPFrame")!.Object;
+        Assert.False(tile.ActiveSelf); // no empty tile while the icons load
+        Assert.True(RunUntil(game, () => tile.ActiveSelf, 30f));
+        Assert.Equal(server.Url("/img/icon0.png"), game.Find(ObjectNames.CPButton).GetComponent<UiImage>()!.Sprite!.Name);
+        Assert.Equal(1, server.Count("/things/bJK7.json"));
         game.Click(ObjectNames.CPButton);
         var platform = (NullPlatform)game.Engine.Platform;
-        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=" + SampleCatalogue.Games[0].Package }, platform.OpenedUrls);
+        Assert.Equal(new[] { server.BaseUrl + "/store/apps/details?id=com.blastline.rustharbor" }, platform.OpenedUrls);
+
+        // A normal visit of the loading screen: three seconds, and no tile of its own.
+        game.Click("Level1");
+        game.Frames(2);
         Assert.Equal(SceneNames.Loading, game.Scene);
+        Assert.False(game.Active("CPFrame") || game.Active(ObjectNames.CPButton));
+        Assert.True(game.RunUntil(() => game.Scene == play, 3.1f));
+    }
+
+    [Fact]
+    public void WithNoCatalogueTheGridsTileNeverComesOn()
+    {
+        using var log = MemoryLog.ForThisThread();
+        GameSettings.Current = new GameSettings { OfflineCatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/things/bJK7.json" };
+        var game = new MenuGame(SceneNames.LevelManager);
+        game.Click("ClassicMode");
+        var tile = game.Find("ClassicLevels").Transform.Find("CPFrame")!.Object;
+        Assert.True(RunUntil(game, () => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal)), 20f));
+        game.Run(6f);
+        Assert.False(tile.ActiveSelf);
     }
 
     [Fact]

@@ -21,8 +21,42 @@ public class CatalogueServerTests
         {
             foreach (var key in new[] { "icon", "image", "fullimage" })
                 Assert.StartsWith("http://127.0.0.1:5180/img/", g[key].Text, StringComparison.Ordinal);
-            Assert.StartsWith(GameSettings.Current.StoreHost + "/store/apps/details?id=", g["linkofgame"].Text, StringComparison.Ordinal);
+            Assert.Equal("http://127.0.0.1:5180/store/apps/details?id=" + g["packagename"].Text, g["linkofgame"].Text);
         }
+    }
+
+    [Fact]
+    public void TheBuiltInAndShippedStoreHostIsOurOwnServer()
+    {
+        var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+        foreach (var settings in new[] { new GameSettings(), shipped })
+            Assert.Equal(("http://127.0.0.1:5180", "com.blastline.game", "Blastline Studio"), (settings.StoreHost, settings.StorePackageName, settings.DeveloperName));
+    }
+
+    [Fact]
+    public void TheStorePagesNameTheGameOrListTheStudiosGamesAndEscapeTheId()
+    {
+        var (status, html) = StorePage.Details("http://127.0.0.1:5180", "com.blastline.neoncourier");
+        Assert.Equal(200, status);
+        Assert.StartsWith("<!DOCTYPE html>", html, StringComparison.Ordinal);
+        Assert.Contains("<h1>Neon Courier</h1>", html);
+        Assert.Contains("src=\"http://127.0.0.1:5180/img/full1.png\"", html);
+        Assert.Contains("href=\"http://127.0.0.1:5180/store/apps/developer?id=Blastline%20Studio\"", html);
+        Assert.Contains("<h1>Blastline</h1>", StorePage.Details("http://127.0.0.1:5180", "com.blastline.game").Html);
+
+        (status, html) = StorePage.Developer("http://127.0.0.1:5180/", "Blastline Studio");
+        Assert.Equal(200, status);
+        foreach (var g in SampleCatalogue.Games.Append(SampleCatalogue.Own))
+            Assert.Contains("href=\"http://127.0.0.1:5180/store/apps/details?id=" + g.Package + "\"", html);
+
+        const string hostile = "<script>alert('x')</script>\"&";
+        foreach (var page in new[] { StorePage.Details("http://127.0.0.1:5180", hostile), StorePage.Developer("http://127.0.0.1:5180", hostile) })
+        {
+            Assert.Equal(404, page.Status);
+            Assert.DoesNotContain("<script>", page.Html);
+            Assert.Contains("&lt;script&gt;alert(&#39;x&#39;)&lt;/script&gt;&quot;&amp;", page.Html);
+        }
+        Assert.Equal(404, StorePage.Details("http://127.0.0.1:5180", null).Status);
     }
 
     [Fact]

@@ -135,9 +135,34 @@ public sealed class CatalogueTests : IDisposable
         string flags = string.Concat(new[] { client.IconImagesDone, client.BackImagesDone, client.InterstitialImagesDone }.Select(f => f ? "T" : "F"));
         Assert.Equal(reached, (CallForData.parseJSON.title ?? "-") + "|" + lists + "|" + flags);
         Assert.False(CallForData.Fetched);
-        Assert.Contains(log.Lines, l => l.StartsWith("catalogue: ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("catalogue: ", StringComparison.Ordinal) || l.StartsWith("ERROR: ", StringComparison.Ordinal));
         // A bad switch leaves the banner as it was.
         if (doc.Contains("yes") || doc.Contains("1.5")) Assert.Equal(1, CallForData.Banner);
+    }
+
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("{\"title\":\"More games\",\"games\":[")]
+    [InlineData("<html><body>502 Bad Gateway</body></html>")]
+    public void A_catalogue_that_is_not_json_logs_the_readers_error(string body)
+    {
+        string readerError;
+        try
+        {
+            System.Text.Json.JsonDocument.Parse(body).Dispose();
+            throw new InvalidOperationException("the body parses");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            readerError = e.Message;
+        }
+        using var log = MemoryLog.ForThisThread();
+        var game = Menu(body);
+        Assert.True(Pump(game, () => log.Lines.Contains("Process Data")));
+        Assert.Contains("ERROR: " + readerError, log.Errors);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("catalogue: ", StringComparison.Ordinal));
+        Assert.False(CallForData.Fetched);
+        Assert.Null(CallForData.parseJSON.title);
     }
 
     [Theory]

@@ -105,7 +105,7 @@ public sealed class CatalogueVariantTests : IDisposable
 
         var games = SampleCatalogue.Games;
         Assert.True(CrossPromoDataCall.Fetched);
-        Assert.Equal(games.Select(g => "https://play.google.com/store/apps/details?id=" + g.Package), CrossPromoDataCall.parseJSON.link!);
+        Assert.Equal(games.Select(g => server.BaseUrl + "/store/apps/details?id=" + g.Package), CrossPromoDataCall.parseJSON.link!);
         Assert.Equal(games.Select(g => g.Name), CrossPromoDataCall.parseJSON.GameName!);
         Assert.Equal(games.Count, CrossPromoDataCall.parseJSON.BackImages!.Count);
         Assert.Equal(games.Count, CrossPromoDataCall.parseJSON.IconImages!.Count);
@@ -293,7 +293,7 @@ public sealed class CatalogueVariantTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://play.google.com/store/apps/details?id=x", true)]
+    [InlineData("https://store.example/store/apps/details?id=x", true)]
     [InlineData("http://127.0.0.1:5180/", true)]
     [InlineData("market://details?id=x", false)]
     [InlineData("file:///etc/passwd", false)]

@@ -90,6 +90,48 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void HomeLeavesTheModePanelForTheMenuAndLevelsTakesTheLoadingScreenBackToItsGrid()
+    {
+        var game = new MenuGame(SceneNames.LevelManager);
+        var input = new ScriptedInput();
+        game.Engine.InputSource = input;
+        game.Click("ClassicMode");
+        Assert.False(game.Active("HomeButton")); // home belongs to the mode panel
+        game.Run(3.1f);
+        game.Click("Level1");
+        game.Frames(2);
+        Assert.True(game.Active("TutorialWindow"));
+
+        // Esc on the tutorial: back to the Classic grid, the level not started.
+        input.Press(Key.Escape);
+        game.Frames(1);
+        input.Release(Key.Escape);
+        game.Frames(2);
+        Assert.Equal(SceneNames.LevelManager, game.Scene);
+        Assert.True(game.Active("ClassicLevels"));
+        Assert.Equal(0, game.Store(StoredKeys.Tutorial));
+
+        // A normal visit: the button works within its three seconds too.
+        game.Engine.Settings.SetInt(StoredKeys.Tutorial, 1);
+        game.Click("Level1");
+        game.Frames(2);
+        Assert.Equal(SceneNames.Loading, game.Scene);
+        game.Run(2f);
+        game.Click("LevelsButton");
+        game.Frames(2);
+        Assert.Equal(SceneNames.LevelManager, game.Scene);
+        Assert.True(game.Active("ClassicLevels"));
+        game.Run(2f);
+        Assert.Equal(SceneNames.LevelManager, game.Scene);
+
+        game.Click("BackHide");
+        game.Frames(2);
+        game.Click("HomeButton");
+        game.Frames(2);
+        Assert.Equal(SceneNames.MainMenu, game.Scene);
+    }
+
+    [Fact]
     public void AWaitStallsWhileTheTimeScaleIsHeldNearZero()
     {
         var engine = Loading(2, tutorial: 1);

@@ -7,13 +7,15 @@ namespace Blastline.CatalogueServer;
 
 /// <summary>
 /// The sample catalogue of our other games: eight made-up titles plus this game's own entry,
-/// with every picture drawn here as a PNG so the server needs no files. The game's tests link
-/// this file in and serve the same catalogue.
+/// with every picture drawn here as a PNG so the server needs no files, and store links to this
+/// server's own store pages. The game's tests link this file in and serve the same catalogue.
 /// </summary>
 public sealed class SampleCatalogue
 {
     public const string OwnPackageName = "com.blastline.game";
-    public const string DefaultStoreHost = "https://play.google.com";
+
+    /// <summary>The studio's name, as the game's developer-page link spells it.</summary>
+    public const string Developer = "Blastline Studio";
 
     public sealed record Game(string Name, string Package, byte R, byte G, byte B);
 
@@ -48,6 +50,9 @@ public sealed class SampleCatalogue
         }
     }
 
+    /// <summary>A game's store page on a store host: the path the game's links use, the package escaped.</summary>
+    public static string DetailsLink(string storeHost, string package) => storeHost.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(package);
+
     public static string IconPath(int i) => "/img/icon" + i + ".png";
     public static string SliderPath(int i) => "/img/slider" + i + ".png";
     public static string FullPath(int i) => "/img/full" + i + ".png";
@@ -57,11 +62,14 @@ public sealed class SampleCatalogue
 
     public IEnumerable<string> ImagePaths => images.Keys;
 
-    /// <summary>The catalogue document, image URLs on <paramref name="baseUrl"/> (no trailing slash).</summary>
-    public static string Json(string baseUrl, string storeHost = DefaultStoreHost, string ownPackage = OwnPackageName)
+    /// <summary>
+    /// The catalogue document, image URLs on <paramref name="baseUrl"/>; the store links on the
+    /// same server's store pages unless another store host is given.
+    /// </summary>
+    public static string Json(string baseUrl, string? storeHost = null, string ownPackage = OwnPackageName)
     {
         baseUrl = baseUrl.TrimEnd('/');
-        storeHost = storeHost.TrimEnd('/');
+        storeHost = (storeHost ?? baseUrl).TrimEnd('/');
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -75,7 +83,7 @@ public sealed class SampleCatalogue
                 w.WriteString("packagename", g.Package);
                 w.WriteString("GameName", g.Name);
                 w.WriteString("icon", baseUrl + IconPath(i));
-                w.WriteString("linkofgame", storeHost + "/store/apps/details?id=" + g.Package);
+                w.WriteString("linkofgame", DetailsLink(storeHost, g.Package));
                 w.WriteString("image", baseUrl + SliderPath(i));
                 w.WriteString("fullimage", baseUrl + FullPath(i));
                 w.WriteEndObject();
@@ -89,7 +97,7 @@ public sealed class SampleCatalogue
             w.WriteString("Interstitial", "1");
             w.WriteNumber("Slider", 1);
             w.WriteString("icon", baseUrl + IconPath(OwnIndex));
-            w.WriteString("linkofgame", storeHost + "/store/apps/details?id=" + ownPackage);
+            w.WriteString("linkofgame", DetailsLink(storeHost, ownPackage));
             w.WriteString("image", baseUrl + SliderPath(OwnIndex));
             w.WriteString("fullimage", baseUrl + FullPath(OwnIndex));
             w.WriteEndObject();

@@ -9,6 +9,12 @@ public class UiButton : UiBehaviour
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keys may start on this button. False keeps a first arrow press off it (an ad's
+    /// install button), though the keys can still walk to it from a neighbour.
+    /// </summary>
+    public bool FirstFocus { get; set; } = true;
+
     /// <summary>The image tinted by the state; null: the image on this object.</summary>
     public UiImage? TargetImage { get; set; }
 

@@ -487,7 +487,10 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Where the keys start: the biggest usable button (a menu's main one), the top-left one of equals.</summary>
+    /// <summary>
+    /// Where the keys start: the biggest usable button (a menu's main one), the top-left one of
+    /// equals; never one that asks not to be first.
+    /// </summary>
     UiButton? FirstButton()
     {
         UiButton? best = null;
@@ -496,7 +499,7 @@ public sealed class UiSystem
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!Usable(b)) continue;
+            if (!b.FirstFocus || !Usable(b)) continue;
             var r = b.Rect.layoutRect;
             float area = MathF.Round(r.Width * r.Height / 100f);
             var at = r.Center;

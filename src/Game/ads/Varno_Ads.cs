@@ -27,6 +27,13 @@ public sealed class Varno_Ads : Component
     /// <summary>The store link of the game on show.</summary>
     public string GameLink = "";
 
+    /// <summary>The panel is up, covering the whole screen.</summary>
+    public bool IsShowing => interstitialPanel is { ActiveInHierarchy: true };
+
+    /// <summary>Whether the house ad of the engine's current scene is up.</summary>
+    public static bool IsUp(GameEngine? engine)
+        => engine?.FindByName(ObjectNames.Interstitial)?.GetComponent<Varno_Ads>() is { IsShowing: true };
+
     public void ShowInterstitial()
     {
         if (!CallForData.InterstitialAdsCP) return;

@@ -42,7 +42,8 @@ public sealed class DemoAdRenderer : IDrawPass
         if (network == null) return;
         fonts.Find();
         var banners = network.Banners;
-        for (int i = 0; i < banners.Count; i++)
+        int bannerCount = DrawsBanners(engine) ? banners.Count : 0;
+        for (int i = 0; i < bannerCount; i++)
         {
             var b = banners[i];
             if (b.OnScreen && b.Creative != null)
@@ -51,6 +52,9 @@ public sealed class DemoAdRenderer : IDrawPass
         var ad = network.Showing;
         if (ad != null) DrawFullScreen(ad, new DemoAdLayout(width, height), RL.GetMousePosition());
     }
+
+    /// <summary>Banners go over the game, but not over a house ad, which covers the screen as the network's own ads do.</summary>
+    public static bool DrawsBanners(GameEngine engine) => !Varno_Ads.IsUp(engine);
 
     // ---- banner ------------------------------------------------------------------------
 

@@ -21,7 +21,8 @@ public sealed class GameSettings
     /// <summary>This game's package name as the catalogue lists it.</summary>
     public string CurrentAppPackageName { get; init; } = "com.blastline.game";
 
-    public string StoreHost { get; init; } = "https://play.google.com";
+    /// <summary>Where the store links go: our own store pages, served by the sample catalogue server.</summary>
+    public string StoreHost { get; init; } = "http://127.0.0.1:5180";
 
     public string StorePackageName { get; init; } = "com.blastline.game";
 

@@ -84,8 +84,16 @@ public sealed class CallForData : Component
     public bool Processjson(string text)
     {
         Log.Info("Process Data");
-        if (!JsonReader.TryParse(text, out var doc)) return Fault("the catalogue is not JSON");
-        jsonvale = doc;
+        try
+        {
+            jsonvale = JsonReader.Parse(text ?? "");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            // Not JSON: the reader says where and why.
+            Log.Error("ERROR: " + e.Message);
+            return false;
+        }
 
         if (!Present(jsonvale["title"])) return Fault("no \"title\"");
         parseJSON.title = jsonvale["title"].Text;

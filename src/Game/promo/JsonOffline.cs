@@ -3,9 +3,10 @@ using Blastline.Engine;
 namespace Blastline;
 
 /// <summary>
-/// The loading screen's icon button: looks for a network first (once more 2 seconds later if
+/// The level grid's icon button: looks for a network first (once more 2 seconds later if
 /// there is none), reads the second catalogue into this object's own record, loads every icon
-/// one by one and shows the first on the "CPButton" object.
+/// one by one and shows the first on the "CPButton" object. Its chain takes some seconds, so it
+/// sits where players stay a while.
 /// </summary>
 public sealed class JsonOffline : Component
 {
@@ -22,6 +23,9 @@ public sealed class JsonOffline : Component
     public int countlocal;
     public parseJSON1? parsejson;
     public bool DataLoaded;
+
+    /// <summary>The placement around the "CPButton" object: hidden until an icon has arrived to show in it.</summary>
+    public SceneObject? Tile;
 
     protected override void OnFirstFrame()
     {
@@ -102,9 +106,12 @@ public sealed class JsonOffline : Component
         var data = parsejson!;
         // Shown once; the wrap keeps the counter and the click in step should the step ever repeat.
         if (countlocal >= data.icon.Count) countlocal = 0;
+        var sprite = countlocal < data.sprite.Count ? data.sprite[countlocal] : null;
+        // A failed download's stand-in is no picture of a game: the tile stays away rather than show it.
+        if (sprite != null && !sprite.Texture.IsPlaceholder) Tile?.SetActive(true);
         var button = Scenes.FindWithTag(ObjectNames.CPButton);
         var image = button?.GetComponent<UiImage>();
-        if (image != null && countlocal < data.sprite.Count) image.Sprite = data.sprite[countlocal];
+        if (image != null && sprite != null) image.Sprite = sprite;
         countlocal++;
     }
 

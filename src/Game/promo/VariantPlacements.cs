@@ -5,7 +5,7 @@ namespace Blastline;
 
 /// <summary>
 /// Where the three smaller catalogue clients sit: the result panels' promotion strip, the
-/// shop's "more games" strip and the loading screen's icon button. Each list starts hidden
+/// shop's "more games" strip and the level grids' icon button. Each list starts hidden
 /// and is switched on by its client once there is something to show. The scrolling lists'
 /// filler goes on the handler objects named here ("JSONHandler", "JsonHandlerScript"), with
 /// the list's "Content" and its "Button_instantiate" item template.
@@ -59,34 +59,31 @@ public static class VariantPlacements
         client.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
     }
 
-    /// <summary>The loading screen's icon button, top right: the first game's icon once loaded.</summary>
-    public static void LoadingIcon(SceneObject canvas)
+    /// <summary>
+    /// A level grid's icon button in the grid's bottom-right margin, beside the last row: the
+    /// first game's icon, the tile hidden until that icon has arrived. Its client starts when the
+    /// grid comes up, so the grid it shows on is the one the player is looking at.
+    /// </summary>
+    public static void GridIcon(SceneObject grid, Vector2 topRight)
     {
-        var offline = new SceneObject("JsonOffline").AddComponent<JsonOffline>();
-        var frame = UiKit.Panel("CPFrame", canvas, radius: 16f).Object;
-        frame.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-10, 26), new Vector2(120, 148));
-        var icon = UiRect.Create(ObjectNames.CPButton, frame).SetRect(10, 10, 100, 100).Object;
+        var offline = new SceneObject("JsonOffline", grid).AddComponent<JsonOffline>();
+        var frame = UiKit.Panel("CPFrame", grid, radius: 14f).Object;
+        frame.GetComponent<UiRect>()!.Place(new Vector2(1, 0), topRight, new Vector2(TileWidth, 120));
+        var icon = UiRect.Create(ObjectNames.CPButton, frame).SetRect(10, 8, TileWidth - 20, TileWidth - 20).Object;
         icon.Tag = ObjectNames.CPButton;
         var image = icon.AddComponent<UiImage>();
-        // A dim tile until the first icon arrives; the icon then draws untinted.
-        image.Sprite = EmptyTile;
-        image.Color = ColorF.White;
-        image.CornerRadius = 12f;
+        image.CornerRadius = 10f;
         var button = icon.AddComponent<UiButton>();
         button.TargetImage = image;
         button.OnClick.AddListener(offline.CrossPromotionClick);
-        UiKit.Label("Caption", frame, "MORE GAMES", 13f, color: UiKit.SubtleText, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 114, 120, 28);
+        UiKit.Label("Caption", frame, "MORE GAMES", 11f, color: UiKit.SubtleText, bold: true)
+            .Object.GetComponent<UiRect>()!.SetRect(0, TileWidth - 8, TileWidth, 24);
+        frame.SetActive(false);
+        offline.Tile = frame;
     }
 
-    static readonly Lazy<Sprite> emptyTile = new(() =>
-    {
-        var texture = new Texture(4, 4, name: "promo empty tile");
-        texture.Fill(new Color32(38, 46, 62, 255));
-        return Sprite.Of(texture, "promo empty tile");
-    });
-
-    /// <summary>What the icon button shows before any icon has loaded.</summary>
-    public static Sprite EmptyTile => emptyTile.Value;
+    /// <summary>Width of the grid's icon tile: it fits the margin beside the level icons.</summary>
+    public const float TileWidth = 90f;
 
     /// <summary>The list filler the client switches on once its pictures are in.</summary>
     static void Filler(SceneObject holder, SceneObject content, float step)

@@ -21,7 +21,7 @@ public static class CrossPromoPlacements
         var rotator = client.AddComponent<JsonConvert>();
         data.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
 
-        data.CPShort = BuildShort(canvas, handling, rotator);
+        data.CPShort = BuildShort(canvas, handling, data, rotator);
         data.CrossPromotionScroller = BuildScroller(handling.CPPanel, out var content, out var template);
 
         var handlerObject = new SceneObject("JSONHandler", client);
@@ -31,10 +31,13 @@ public static class CrossPromoPlacements
         handler.ItemStep = ItemWidth + ItemGap;
         handler.Enabled = false; // the client enables it once the pictures are in
         data.JSONHandler = handlerObject;
+
+        // The panel's close puts the list away with it.
+        handling.CPPanel.Transform.Find("CPWindow/CPClose")?.Object.GetComponent<UiButton>()?.OnClick.AddListener(data.hidePanel);
     }
 
     /// <summary>The corner placement: one game's icon at a time and a way into the full list.</summary>
-    static SceneObject BuildShort(SceneObject canvas, Handling handling, JsonConvert rotator)
+    static SceneObject BuildShort(SceneObject canvas, Handling handling, CallForData data, JsonConvert rotator)
     {
         var panel = UiKit.Panel("CPShort", canvas, radius: 18f);
         panel.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 1), new Vector2(-28, -64), new Vector2(208, 262));
@@ -53,7 +56,12 @@ public static class CrossPromoPlacements
 
         var all = UiKit.Button("CPShortAll", panel.Object, "SEE ALL", UiKit.Good, 18f);
         all.Object.GetComponent<UiRect>()!.SetRect(24, 212, 160, 38);
-        all.OnClick.AddListener(() => handling.CPPanel.SetActive(true));
+        all.OnClick.AddListener(() =>
+        {
+            handling.CPPanel.SetActive(true);
+            // The list comes back with the panel once its pictures are in (the filler is on from then).
+            if (data.JSONHandler?.GetComponent<JsonScrollHandler>() is { Enabled: true }) data.CrossPromotionScroller?.SetActive(true);
+        });
 
         // Under the "more games" panel and the dialogs, which dim everything behind them.
         panel.Object.Transform.SetSiblingIndex(handling.CPPanel.Transform.SiblingIndex);

@@ -53,6 +53,12 @@ public static class LevelManagerScene
         ModeCard(buttons, "FreeMode", "FREE PLAY", "A random map and enemies without end. Fight for as long as you last.",
             "ENDLESS", classicPictures[9], UiKit.Danger, new Vector2(640 + 390, 392), functions.ThirdMode, null);
         var back = MenuArt.BackButton("Back", mode, classicManager.Back).Object;
+        // Straight home from the mode panel; it goes with the mode buttons when a grid opens.
+        var navigation = new SceneObject("Game_Handling").AddComponent<Game_Handling>();
+        var home = UiKit.Button("HomeButton", buttons, "HOME", UiKit.PanelColor, 22f);
+        home.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(150, 54));
+        home.TargetImage!.OutlineColor = new ColorF(1, 1, 1, 0.22f);
+        home.OnClick.AddListener(navigation.back_Button);
 
         var cover = MenuArt.Cover("BGLevelLoad", canvas, "LOADING LEVELS");
         cover.SetActive(false);
@@ -125,6 +131,11 @@ public static class LevelManagerScene
             icons[k] = Icon(grid, k + 1, pictures[k], centre, manager, classic ? UiKit.Accent : UiKit.Good);
         }
         manager.MadIcons = icons;
+
+        // Our other games' tile in the right-hand margin, level with the last row (under the progress card).
+        float margin = left;
+        float lastRow = top + ((count + Columns - 1) / Columns - 1) * (IconSize.Y + gapY);
+        VariantPlacements.GridIcon(grid, new Vector2(-(margin - VariantPlacements.TileWidth) / 2f, lastRow));
 
         ProgressCorner(grid, classic, manager, functions);
         grid.SetActive(false);

@@ -57,7 +57,15 @@ public static class LoadingScene
         var handler = new SceneObject("LoadingHandler").AddComponent<loading_handler>();
         var window = TutorialWindow(canvas, handler);
         handler.TutorialWindow = window;
-        VariantPlacements.LoadingIcon(canvas);
+        // A way back to the grid, over the tutorial too, for a level tapped by mistake.
+        var navigation = handler.Object.AddComponent<Game_Handling>();
+        var toGrid = UiKit.Button("LevelsButton", canvas, "◀ LEVELS", UiKit.PanelColor, 22f);
+        toGrid.Object.GetComponent<UiRect>()!.SetRect(24, 24, 170, 54);
+        toGrid.TargetImage!.OutlineColor = new ColorF(1, 1, 1, 0.22f);
+        // As a mission's next level does: the mode text opens that campaign's grid on arrival.
+        toGrid.OnClick.AddListener(() => LevelManagerFunctions.SceneChecker = classic ? ModeTexts.Classic : ModeTexts.Zombie);
+        toGrid.OnClick.AddListener(navigation.reload_scene);
+        KeyHint.Add(toGrid, Key.Escape, PadButton.FaceRight);
         var filler = handler.Object.AddComponent<LoadingBar>();
         filler.Fill = bar;
         filler.TutorialWindow = window;

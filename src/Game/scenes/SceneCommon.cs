@@ -47,7 +47,7 @@ public static class SceneCommon
 
         var panel = UiRect.Create("InterstitialPanel", canvas).Stretch().Object;
         var back = panel.AddComponent<UiImage>();
-        back.Color = new ColorF(0.03f, 0.04f, 0.07f, 0.96f);
+        back.Color = new ColorF(0.03f, 0.04f, 0.07f, 1f); // nothing of the screen beneath shows through
 
         UiKit.Label("AdBadge", panel, "OUR GAMES", 20f, UiTextAlign.Left, UiKit.SubtleText, bold: true)
             .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 0), new Vector2(28, 22), new Vector2(300, 30));
@@ -66,10 +66,14 @@ public static class SceneCommon
         var install = UiKit.Button("InstallNow", panel, "INSTALL", UiKit.Good, 30f);
         install.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(316, -84), new Vector2(240, 72));
         install.OnClick.AddListener(ads.InstallNow);
+        // The keys reach the store only when the player walks to it on purpose.
+        install.FirstFocus = false;
 
         var cross = UiKit.Button("CrossButton", panel, "✕", UiKit.Danger, 30f);
         cross.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-28, 22), new Vector2(60, 60));
         cross.OnClick.AddListener(ads.Cross);
+        // Esc and the pad's B close it once it shows, as they close the network's ads.
+        KeyHint.Add(cross, Key.Escape, PadButton.FaceRight);
         cross.Object.SetActive(false);
 
         ads.MainImage = picture;
