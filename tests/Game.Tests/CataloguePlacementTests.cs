@@ -61,6 +61,11 @@ public sealed class CataloguePlacementTests : IDisposable
         game.Click("CPShortAll");
         Assert.True(scroller.ActiveInHierarchy);
         Assert.Equal(SampleCatalogue.Games.Count, scroller.Transform.Find("Content")!.ChildCount);
+
+        // Done with the other games: the panel's play goes on to the shop.
+        game.Click("CPPlay");
+        game.Frames(1);
+        Assert.Equal("InappScene", game.Scene);
     }
 
     [Theory]

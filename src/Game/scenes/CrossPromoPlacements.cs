@@ -34,6 +34,13 @@ public static class CrossPromoPlacements
 
         // The panel's close puts the list away with it.
         handling.CPPanel.Transform.Find("CPWindow/CPClose")?.Object.GetComponent<UiButton>()?.OnClick.AddListener(data.hidePanel);
+
+        // Done looking at the other games: straight on to this one's shop, as the menu's play does.
+        var window = handling.CPPanel.Transform.Find("CPWindow")!.Object;
+        var play = UiKit.Button("CPPlay", window, "PLAY BLASTLINE", UiKit.Good, 22f);
+        play.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(300, 52));
+        play.OnClick.AddListener(() => rotator.NAVIG(SceneNames.InappScene));
+        KeyHint.Add(play, Key.Enter, PadButton.FaceDown);
     }
 
     /// <summary>The corner placement: one game's icon at a time and a way into the full list.</summary>

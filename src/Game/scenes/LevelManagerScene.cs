@@ -198,7 +198,7 @@ public static class LevelManagerScene
 
         var panel = UiRect.Create("ProgressPanel", grid).Stretch().Object;
         panel.AddComponent<UiImage>().Color = new ColorF(0, 0, 0, 0.6f);
-        var card = UiKit.Panel("Card", panel, radius: 22f);
+        var card = UiKit.Panel("Card", panel, UiKit.CardColor, 22f);
         card.Object.GetComponent<UiRect>()!.Center(new Vector2(560, 400));
         var heading = UiKit.Label("Title", card.Object, classic ? "CLASSIC PROGRESS" : "ZOMBIE PROGRESS", 36f, color: classic ? UiKit.Accent : UiKit.Good, bold: true);
         heading.Outline = true;

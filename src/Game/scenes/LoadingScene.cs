@@ -107,7 +107,7 @@ public static class LoadingScene
     {
         var window = UiRect.Create("TutorialWindow", canvas).Stretch().Object;
         window.AddComponent<UiImage>().Color = new ColorF(0, 0, 0, 0.62f);
-        var card = UiKit.Panel("Card", window, radius: 24f).Object;
+        var card = UiKit.Panel("Card", window, UiKit.CardColor, 24f).Object;
         card.GetComponent<UiRect>()!.Center(new Vector2(980, 560));
         var heading = UiKit.Label("Title", card, "HOW TO PLAY", 44f, color: UiKit.Accent, bold: true);
         heading.Outline = true;

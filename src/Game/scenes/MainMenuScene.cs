@@ -159,10 +159,10 @@ public static class MainMenuScene
         var root = UiRect.Create("CPPanel", canvas).Stretch().Object;
         var dim = root.AddComponent<UiImage>();
         dim.Color = new ColorF(0, 0, 0, 0.6f);
-        var panel = UiKit.Panel("CPWindow", root);
+        var panel = UiKit.Panel("CPWindow", root, UiKit.CardColor);
         panel.Object.GetComponent<UiRect>()!.Center(new Vector2(760, 480));
         UiKit.Label("CPTitle", panel.Object, "MORE GAMES FROM US", 34f, color: UiKit.Accent, bold: true).Object.GetComponent<UiRect>()!.SetRect(0, 20, 760, 48);
-        UiRect.Create("CPContent", panel.Object).SetRect(30, 84, 700, 360);
+        UiRect.Create("CPContent", panel.Object).SetRect(30, 80, 700, 320);
         var close = UiKit.Button("CPClose", panel.Object, "✕", UiKit.Danger, 28f);
         close.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(18, -18), new Vector2(56, 56));
         close.OnClick.AddListener(handling.CP_Pannel_Hide);
