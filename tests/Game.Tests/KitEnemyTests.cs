@@ -86,14 +86,14 @@ public class KitEnemyTests
         var pc = scene.Player(Vector3.Zero);
         pc.InputEnabled = false;
         var enemy = scene.Enemy(new Vector3(0, 0, 10));
-        GameAllFunctions.result = true;
+        KitFight.State = FightState.Over;
         scene.Seconds(3f);
         Assert.Equal(EnemyState.Idle, enemy.State);
         Assert.Equal(0, enemy.Weapon!.ShotsFired);
         Assert.Equal(10f, enemy.Transform.Position.Z, 3);
         Assert.Equal("Idle", enemy.Animator!.CurrentState);
 
-        GameAllFunctions.result = false;
+        KitFight.State = FightState.Running;
         scene.Seconds(2f);
         Assert.True(enemy.Weapon.ShotsFired > 0);
     }

@@ -72,7 +72,7 @@ public class KitPlayerTests
         scene.Frames(2);
         if (why == "input off") pc.InputEnabled = false;
         if (why == "dead") KitScene.Health(pc).Damage(1000);
-        if (why == "mission over") GameAllFunctions.result = true;
+        if (why == "mission over") KitFight.State = FightState.Over;
         scene.Input.Press(Key.W);
         scene.Input.PressPointer();
         scene.Seconds(0.5f);
