@@ -14,6 +14,7 @@ public sealed class RaylibInput : IInputSource
 
     readonly RaylibPlatform? platform;
     bool wasLocked;
+    bool polled;
 
     public RaylibInput(RaylibPlatform? platform = null) => this.platform = platform;
 
@@ -36,6 +37,9 @@ public sealed class RaylibInput : IInputSource
         bool locked = platform is { CursorLocked: true };
         if (locked != wasLocked) next.PointerDelta = Vector2.Zero;
         wasLocked = locked;
+        // The first reading measures from the window's corner, not from an earlier pointer.
+        if (!polled) next.PointerDelta = Vector2.Zero;
+        polled = true;
         next.Wheel = RL.GetMouseWheelMove();
         next.WindowFocused = RL.IsWindowFocused();
         next.WindowMinimized = RL.IsWindowMinimized();

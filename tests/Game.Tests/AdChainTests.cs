@@ -513,7 +513,7 @@ public class AdChainTests
     [Fact]
     public void RestartFromThePauseMenuShowsAnAdTheMissionReloadsBeneathAndGoesOnWhenItCloses()
     {
-        var game = new AdGame(SceneNames.Classic, 1, sets: (StoredKeys.CurrentLevel, 1));
+        var game = new AdGame(SceneNames.Classic, 1, sets: (StoredKeys.CurrentLevel, 2));
         Assert.True(game.RunUntil(() => game.Active("InstructionPanel"), 5));
         game.On<UiButton>("Continue").Click();
         game.Run(1);

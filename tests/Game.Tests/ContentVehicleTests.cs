@@ -129,6 +129,7 @@ public class PlayedVehicleTests
         var engine = GameRunner.CreateEngine(options, null, out int index);
         engine.LoadSceneNow(engine.Catalog.NameAt(index));
         engine.RunFrame(1f / 60f);
+        Scenes.FindByName("GameManager")!.GetComponent<GameAllFunctions>()!.InstructionPanel_continue();
 
         var car = Scenes.FindByName("Vehicle_Car")!.GetComponent<CarHealth_dec>()!;
         Assert.NotNull(Scenes.FindByName("Vehicle_Truck"));

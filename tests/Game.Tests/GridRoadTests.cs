@@ -17,7 +17,10 @@ public class GridRoadTests
         game.Click("SkipButton");
         Assert.True(game.RunUntil(() => game.Scene == SceneNames.Classic && game.Active("InstructionPanel"), 5f));
         Assert.Equal(1, game.Store(StoredKeys.CurrentLevel));
-        game.Click("Continue");
+        // The story opens over the briefing; the bot continues past both before the fight begins.
+        Assert.True(game.RunUntil(() => game.Active("StoryPanel"), 5f));
+        Assert.False(GameAllFunctions.time_run);
+        Assert.True(game.RunUntil(() => GameAllFunctions.time_run, 10f));
         Assert.True(game.RunUntil(() => game.Active("MissionComplete"), 240f), "the bot did not win level 1");
         Assert.True(game.RunUntil(() => game.Active("NextLevel"), 16f));
         int quota = LevelCatalog.Get(LevelMode.Classic, 1).Enemies;

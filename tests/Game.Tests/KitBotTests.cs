@@ -61,7 +61,7 @@ public class KitBotTests
             scene.Seconds(1f);
             Assert.True(pc.Transform.Position.Z > 1f, "the bot did not walk: " + pc.Transform.Position);
 
-            GameAllFunctions.result = true;
+            KitFight.State = FightState.Over;
             scene.Frames(2);
             Assert.False(Input.GetKey(Key.W) || Input.GetMouseButton(MouseButton.Left));
         }

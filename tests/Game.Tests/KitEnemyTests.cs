@@ -79,21 +79,23 @@ public class KitEnemyTests
         Assert.False(Physics.Raycast(new Vector3(0, 1.2f, 0), Vector3.UnitZ, 30, out _, ignore: pc.Object));
     }
 
-    [Fact]
-    public void EnemiesIdleOnceTheMissionIsOver()
+    [Theory]
+    [InlineData(FightState.Over)]
+    [InlineData(FightState.Held)]
+    public void EnemiesIdleWhileTheFightIsHeldOrOver(FightState state)
     {
         using var scene = new KitScene();
         var pc = scene.Player(Vector3.Zero);
         pc.InputEnabled = false;
         var enemy = scene.Enemy(new Vector3(0, 0, 10));
-        GameAllFunctions.result = true;
+        KitFight.State = state;
         scene.Seconds(3f);
         Assert.Equal(EnemyState.Idle, enemy.State);
         Assert.Equal(0, enemy.Weapon!.ShotsFired);
         Assert.Equal(10f, enemy.Transform.Position.Z, 3);
         Assert.Equal("Idle", enemy.Animator!.CurrentState);
 
-        GameAllFunctions.result = false;
+        KitFight.State = FightState.Running;
         scene.Seconds(2f);
         Assert.True(enemy.Weapon.ShotsFired > 0);
     }

@@ -54,7 +54,7 @@ public class KitHudTests
         // Another character is played now.
         first.Object.SetActive(false);
         var second = scene.Player(new Vector3(3, 0, 0));
-        GameAllFunctions.result = missionOver;
+        KitFight.State = missionOver ? FightState.Over : FightState.Running;
         scene.Frames(2);
         Assert.Same(looksUp ? second.Object : first.Object, bar.Player);
     }

@@ -65,6 +65,7 @@ public class KitPlayerTests
     [InlineData("input off")]
     [InlineData("dead")]
     [InlineData("mission over")]
+    [InlineData("fight held")]
     public void ThePlayerDoesNotActWhenItMustNot(string why)
     {
         using var scene = new KitScene();
@@ -72,12 +73,16 @@ public class KitPlayerTests
         scene.Frames(2);
         if (why == "input off") pc.InputEnabled = false;
         if (why == "dead") KitScene.Health(pc).Damage(1000);
-        if (why == "mission over") GameAllFunctions.result = true;
+        if (why == "mission over") KitFight.State = FightState.Over;
+        if (why == "fight held") KitFight.State = FightState.Held;
+        float pitch = pc.Pitch;
         scene.Input.Press(Key.W);
         scene.Input.PressPointer();
+        scene.Input.State.PointerDelta = new Vector2(40f, 200f);
         scene.Seconds(0.5f);
         Assert.True(pc.Transform.Position.Length() < 0.01f);
         Assert.Equal(0, pc.Weapon!.ShotsFired);
+        if (why != "input off") Assert.Equal(pitch, pc.Pitch);
         if (why == "dead") Assert.Equal("Death", pc.Animator!.CurrentState);
     }
 
@@ -148,6 +153,27 @@ public class KitCameraTests
         pc.Yaw = 180;
         scene.Frames(2);
         Assert.True(cam.Transform.Position.Z > 2f, "camera at " + cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(5000f)]
+    [InlineData(-5000f)]
+    public void TheCameraPitchesNoFurtherThanFiftyDownAndThirtyFiveUp(float pointerDown)
+    {
+        using var scene = new KitScene();
+        var pc = scene.Player(Vector3.Zero);
+        var cam = scene.CameraFor(pc);
+        scene.Frames(2);
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Input.State.PointerDelta = new Vector2(0f, pointerDown);
+            scene.Frames(1);
+        }
+        scene.Input.State.PointerDelta = Vector2.Zero;
+        scene.Frames(1);
+        float down = MathF.Asin(-cam.Transform.Forward.Y) * MathUtil.Rad2Deg;
+        if (pointerDown > 0) Assert.InRange(down, 40f, 50.01f);
+        else Assert.InRange(down, -35.01f, -25f);
     }
 
     [Fact]

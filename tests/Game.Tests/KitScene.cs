@@ -28,6 +28,7 @@ internal sealed class KitScene : IDisposable
         GameAllFunctions.MissionCompleteBool = false;
         GameAllFunctions.MissionFailedBool = false;
         GameHandler.NumberOfEnemiesKilled = 0;
+        KitFight.State = FightState.Running;
     }
 
     public void Frames(int count)

@@ -121,7 +121,7 @@ public class MinimapTests
         var enemy = Marker(new Vector3(0, 0, 10));
         f.Frame();
 
-        GameAllFunctions.result = true;
+        KitFight.State = FightState.Over;
         f.Player.Transform.Position = new Vector3(0, 0, 20);
         f.Player.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
         f.Frame();
@@ -131,7 +131,7 @@ public class MinimapTests
         Assert.Equal(new Vector2(0, -25), at);
         Assert.Equal(new Vector2(0, -50), map.PlayerArrow!.AnchoredPosition); // the player walks off the middle
 
-        GameAllFunctions.result = false;
+        KitFight.State = FightState.Running;
         f.Frame();
         Assert.Equal(new Vector3(0, 0, 20), map.Centre);
         Assert.Equal(Vector2.Zero, map.PlayerArrow.AnchoredPosition);

@@ -358,13 +358,14 @@ public class PlayerSetupTests
 
 public class ClassWideValueTests
 {
-    /// <summary>Every static field of every component class comes back to its start value.</summary>
+    /// <summary>Every static field of every component class (and the kit's fight state) comes back to its start value.</summary>
     [Fact]
     public void ResetAllCoversEveryClassWideValue()
     {
         ClassWideValues.ResetAll();
         var fields = typeof(GameAllFunctions).Assembly.GetTypes()
-            .Where(t => typeof(Component).IsAssignableFrom(t) || (t.DeclaringType != null && typeof(Component).IsAssignableFrom(t.DeclaringType)))
+            .Where(t => typeof(Component).IsAssignableFrom(t) || (t.DeclaringType != null && typeof(Component).IsAssignableFrom(t.DeclaringType))
+                || t == typeof(KitFight))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'))
             .ToList();
@@ -386,6 +387,7 @@ public class ClassWideValueTests
         if (type == typeof(int)) return (int)value! + 7;
         if (type == typeof(float)) return (float)value! + 7f;
         if (type == typeof(string)) return (string?)value + "changed";
+        if (type.IsEnum) return Enum.ToObject(type, Convert.ToInt32(value) + 1);
         if (!type.IsValueType) return value == null ? NewOf(type.IsAbstract || type == typeof(object) ? typeof(object) : type) : null;
         return value;
     }

@@ -46,7 +46,7 @@ public class PowerPlayTests
     [Fact]
     public void TheBotFightsAClassicMissionWithAMedkitAndTheSlamAndWinsIt()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2));
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 4));
         game.Run(0.1f);
         Assert.Equal(3, game.Store(StoredKeys.TotalMedkits)); // the first-start grant
         Assert.True(game.Find("Power1")!.ActiveSelf);         // an even level slams
@@ -81,7 +81,7 @@ public class PowerPlayTests
 
         game.Bot = AutoplayBot.Attach(game.Engine);
         Assert.True(game.RunUntil(() => game.Find("MissionComplete") != null, 240f), "the bot did not win");
-        Assert.Equal(1, game.Store(StoredKeys.Level(2)));
+        Assert.Equal(1, game.Store(StoredKeys.Level(4)));
         Assert.Null(game.Find("Power1"));
     }
 
@@ -123,6 +123,7 @@ public class PowerPlayTests
         Assert.Null(game.Find("StoryPanel"));
         Assert.True(story_can_enem_contr.continuehogya);
         Assert.NotNull(game.Find("InstructionPanel"));
+        game.Run(0.05f);
         game.Click("Continue"); // the briefing's
         Assert.Null(game.Find("InstructionPanel"));
         Assert.True(GameAllFunctions.time_run);

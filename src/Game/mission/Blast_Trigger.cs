@@ -13,7 +13,7 @@ public sealed class Blast_Trigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != Tags.Player) return;
+        if (other.Object.Tag != Tags.Player || KitFight.Held) return;
         On_Object!.SetActive(true);
         Blast_particles!.Play();
         // The trap cannot fire twice.

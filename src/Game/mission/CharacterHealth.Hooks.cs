@@ -25,6 +25,13 @@ public sealed partial class CharacterHealth
         }
     }
 
+    // Hiding the player (both endings do) ends ImageOff before its wait is over: the overlay goes
+    // with the player, so no result panel shows under a stale splash of blood.
+    protected override void OnDisabled()
+    {
+        if (Object.CompareTag(Tags.Player) && SceneObject.IsAlive(BloodImage)) BloodImage!.SetActive(false);
+    }
+
     IEnumerator<Wait?> ImageOff()
     {
         yield return Wait.Seconds(2f);

@@ -19,6 +19,8 @@ public sealed class EnemyInstentiate : Component
 
     protected override void OnFrame()
     {
+        // No one comes before the fight begins.
+        if (KitFight.Held) return;
         if (LiveEnemies() <= 2) Spawn();
         if (!(IsFree && GameHandler.NumberOfEnemiesKilled >= 10)) return;
         foreach (var (kills, live) in FreeRows)

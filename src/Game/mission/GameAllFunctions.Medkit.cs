@@ -61,6 +61,7 @@ public sealed partial class GameAllFunctions
     public void MedKit_continue()
     {
         time_run = true;
+        HoldOrRunFight();
         BuyMedkit?.SetActive(false);
         GameTime.Scale = 1f;
         Controls?.SetActive(true);

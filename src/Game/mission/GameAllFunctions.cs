@@ -42,11 +42,14 @@ public sealed partial class GameAllFunctions : Component
     public SceneObject? BuyMedkit;
     public SceneObject? MedkitGrey;
     public SceneObject? MedkitRed;
+    /// <summary>The story panel, on the scenes that tell one: the fight is held while it is up.</summary>
+    public SceneObject? StoryPanel;
 
     // ---- own state -----------------------------------------------------------------------
     public SceneObject? Player;
     public float StartTime = 0f;
     public bool time_zero = false;
+    bool storyHolds;
 
     static int ModeNumber => LevelManager.LevelManagerSceneNumber;
 
@@ -66,11 +69,13 @@ public sealed partial class GameAllFunctions : Component
             InstructionPanel?.SetActive(true);
             Controls?.SetActive(false);
             time_run = false;
+            KitFight.State = FightState.Held;
             BackgroundSound()?.Pause();
         }
         else
         {
             time_run = true;
+            KitFight.State = FightState.Running;
         }
         Player = Players[Store.GetInt(StoredKeys.CurrentItemInPlay, 0)];
         Player.SetActive(true);
@@ -88,12 +93,32 @@ public sealed partial class GameAllFunctions : Component
     public void InstructionPanel_continue()
     {
         time_run = true;
+        HoldOrRunFight();
         InstructionPanel?.SetActive(false);
         Controls?.SetActive(true);
         // Picks the music up where the briefing paused it.
         var music = BackgroundSound();
         if (music is { IsPaused: true }) music.UnPause();
         else music?.Play();
+    }
+
+    // ---- the kit's fight --------------------------------------------------------------------
+
+    // Each frame before the kit's characters act (this controller is made first), so a story
+    // panel holds the fight from the frame after it opened, however it came up.
+    protected override void OnFrame()
+    {
+        bool up = StoryPanel != null && !StoryPanel.IsDestroyed && StoryPanel.ActiveInHierarchy;
+        if (up == storyHolds) return;
+        storyHolds = up;
+        HoldOrRunFight();
+    }
+
+    /// <summary>The fight runs with the clock, unless a story holds it; an ended fight stays over.</summary>
+    void HoldOrRunFight()
+    {
+        if (KitFight.Over) return;
+        KitFight.State = time_run && !storyHolds ? FightState.Running : FightState.Held;
     }
 
     // ---- 3. end-of-mission watch -----------------------------------------------------------
@@ -105,6 +130,7 @@ public sealed partial class GameAllFunctions : Component
         if (MissionCompleteBool && MissionFailedBool)
         {
             result = true;
+            KitFight.State = FightState.Over;
             MissionCompleteBool = false;
             MissionFailedBool = false;
             MissionfailedFunc();
@@ -112,12 +138,14 @@ public sealed partial class GameAllFunctions : Component
         if (MissionCompleteBool && !MissionFailedBool)
         {
             result = true;
+            KitFight.State = FightState.Over;
             StartRoutine(MissionCompleted());
             MissionCompleteBool = false;
         }
         if (MissionFailedBool && !MissionCompleteBool)
         {
             result = true;
+            KitFight.State = FightState.Over;
             MissionfailedFunc();
             MissionFailedBool = false;
         }
@@ -164,6 +192,7 @@ public sealed partial class GameAllFunctions : Component
         AdsManager<InterstitialAds>()?.ShowInterstitial();
         Controls?.SetActive(false);
         time_run = false;
+        KitFight.State = FightState.Over; // the time-up loss too, which leaves result alone
         MissionFailed?.SetActive(true);
         Player?.SetActive(false);
         int kills = GameHandler.NumberOfEnemiesKilled;

@@ -10,6 +10,7 @@ public sealed class NextEnemy : Component
 
     protected override void OnFrame()
     {
+        if (KitFight.Held) return;
         // A destroyed enemy takes its marker with it, which reads as an empty target too.
         var marker = Current == null || Current.IsDestroying ? null : Current.GetComponent<MinimapMarker>();
         if (marker?.TrackedTarget != null) return;

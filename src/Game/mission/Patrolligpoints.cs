@@ -16,6 +16,7 @@ public sealed class Patrolligpoints : Component
     public int StoppingDistance = 0;
 
     NavAgent? agent;
+    bool held;
 
     NavAgent Agent => agent ??= GetComponent<NavAgent>()!;
 
@@ -24,10 +25,12 @@ public sealed class Patrolligpoints : Component
         if (waypoints.Length == 0) return;
         if (!sequenced) number = GameRandom.Range(0, waypoints.Length);
         Head();
+        Hold();
     }
 
     protected override void OnFrame()
     {
+        if (Hold()) return;
         if (Stop)
         {
             Agent.Stop();
@@ -53,6 +56,20 @@ public sealed class Patrolligpoints : Component
             number = GameRandom.Range(0, waypoints.Length);
         }
         Head();
+    }
+
+    /// <summary>While the fight is held the walker waits where it stands; true while it waits.</summary>
+    bool Hold()
+    {
+        if (KitFight.Held)
+        {
+            if (!held) GetComponent<NavAgent>()?.Stop();
+            held = true;
+            return true;
+        }
+        if (held) GetComponent<NavAgent>()?.Resume();
+        held = false;
+        return false;
     }
 
     void Head()

@@ -15,7 +15,7 @@ public sealed class VehicleDamage : Component
     protected override void OnParticleHit(SceneObject source)
     {
         var vehicle = Vehicle;
-        if (vehicle == null || vehicle.IsDestroyed) return;
+        if (vehicle == null || vehicle.IsDestroyed || KitFight.Held) return;
         if (!FromPlayer(source)) return;
         vehicle.Current_Health -= DamagePerShot;
     }

@@ -90,7 +90,7 @@ public sealed class AutoplayBot
         if (Click(s, now)) return;
         // Between clicks the pointer rests on the crosshair.
         s.Pointer = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
-        if (GameAllFunctions.result) return;
+        if (!KitFight.Running) return;
         Fight(s, now);
     }
 

@@ -3,17 +3,18 @@ using Blastline.Engine;
 namespace Blastline;
 
 /// <summary>
-/// What a desktop mission does for the mouse and the window: while the player aims (the clock
-/// runs, nothing has ended, no panel is up and time is at full speed) the cursor is held in
-/// the window and the arrows belong to the player, not to the menus; otherwise the cursor is
-/// free and the keys walk the panel's buttons. Losing the window's focus mid-fight opens the
-/// pause panel, as the pause button does.
+/// What a desktop mission does for the mouse and the window: while the player aims (the fight
+/// runs, no panel is up and time is at full speed) the cursor is held in the window and the
+/// arrows belong to the player, not to the menus; otherwise the cursor is free and the keys
+/// walk the panel's buttons. Losing the window's focus mid-fight calls <see cref="Pause"/>, as
+/// the pause button does.
 /// </summary>
 public sealed class DesktopPlay : Component
 {
-    public GameAllFunctions? Controller;
-    /// <summary>Panels beside the controller's own that stop the fight while up (the story).</summary>
-    public SceneObject[] OtherPanels = Array.Empty<SceneObject>();
+    /// <summary>The panels that stop the fight while up (pause, settings, briefing, story, results ...).</summary>
+    public SceneObject?[] Panels = Array.Empty<SceneObject?>();
+    /// <summary>What the pause button does.</summary>
+    public Action? Pause;
 
     bool wasFocused = true;
 
@@ -24,10 +25,10 @@ public sealed class DesktopPlay : Component
     {
         bool fighting = Fighting();
         bool focused = Input.WindowFocused;
-        if (wasFocused && !focused && fighting && Controller != null)
+        if (wasFocused && !focused && fighting && Pause != null)
         {
             Log.Info("window lost focus: pausing the mission");
-            Controller.Pause_Panel();
+            Pause();
             fighting = false;
         }
         wasFocused = focused;
@@ -38,12 +39,9 @@ public sealed class DesktopPlay : Component
 
     bool Fighting()
     {
-        var c = Controller;
-        if (c == null || !GameAllFunctions.time_run || GameAllFunctions.result || GameTime.Scale < 1f) return false;
-        if (Up(c.PauseMenu) || Up(c.TouchSetting) || Up(c.BuyMedkit) || Up(c.InstructionPanel)
-            || Up(c.MissionComplete) || Up(c.MissionFailed)) return false;
-        for (int i = 0; i < OtherPanels.Length; i++)
-            if (Up(OtherPanels[i])) return false;
+        if (!KitFight.Running || GameTime.Scale < 1f) return false;
+        for (int i = 0; i < Panels.Length; i++)
+            if (Up(Panels[i])) return false;
         return true;
     }
 

@@ -12,7 +12,7 @@ public enum EnemyState { Patrol, Chase, Attack, Search, Idle, Dead }
 /// between), then takes the navigation agent over from the patrol, closes in and fights:
 /// soldiers stop at range and shoot with some scatter, zombies walk right up and strike. A
 /// player lost from sight is searched for at the last place seen, then the patrol gets the
-/// agent back. The dead drop, let shots through and stop; once the mission is over everyone idles.
+/// agent back. The dead drop, let shots through and stop; while the fight is held or over everyone idles.
 /// </summary>
 public sealed class EnemyAI : Component
 {
@@ -137,7 +137,7 @@ public sealed class EnemyAI : Component
     void OnDamaged(CharacterHealth _, float amount, SceneObject? attacker)
     {
         // Being shot gives the shooter away.
-        if (attacker != null && attacker.CompareTag(Tags.Player) && State != EnemyState.Dead && !GameAllFunctions.result)
+        if (attacker != null && attacker.CompareTag(Tags.Player) && State != EnemyState.Dead && KitFight.Running)
         {
             player = attacker;
             Notice(attacker);
@@ -166,9 +166,9 @@ public sealed class EnemyAI : Component
         if (State == EnemyState.Dead || IsDead) return;
         float now = GameTime.Time;
 
-        if (GameAllFunctions.result)
+        if (!KitFight.Running)
         {
-            // The mission is over: stand still.
+            // The fight has not begun or is over: stand still.
             if (State != EnemyState.Idle)
             {
                 State = EnemyState.Idle;

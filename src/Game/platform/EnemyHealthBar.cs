@@ -41,7 +41,7 @@ public sealed class EnemyHealthBar : Component
 
     protected override void OnFrame()
     {
-        if (Target == null && !GameAllFunctions.result) Player = Scenes.FindWithTag(Tags.Player);
+        if (Target == null && !KitFight.Over) Player = Scenes.FindWithTag(Tags.Player);
 
         float now = GameTime.Time;
         var aimed = Aimed();

@@ -69,7 +69,7 @@ public sealed class KeyHint : Component
         if (Button == null || !Button.IsLive || !Button.Interactable) return;
         bool down = Went(Key) || Went(AltKey) || WentPad(Pad) || WentPad(AltPad);
         if (!down) return;
-        if (MissionOnly && !(GameAllFunctions.time_run && !GameAllFunctions.result)) return;
+        if (MissionOnly && !KitFight.Running) return;
         var ui = GameEngine.Current!.Ui;
         if (!ui.IsReachable(Button)) return;
         bool claimed = (Key != Key.None && ui.ClaimKeyDown(Key)) || (AltKey != Key.None && ui.ClaimKeyDown(AltKey))

@@ -7,7 +7,7 @@ namespace Blastline;
 /// The corner map. Its centre follows the player (the object tagged "Player") and turns with
 /// the player's heading, so forward is always up; every live marker within <see cref="Range"/>
 /// shows as a dot, those further out sit smaller on the rim. Once the mission has ended
-/// (<c>GameAllFunctions.result</c>) the map stops following and holds where it was.
+/// (<see cref="KitFight"/> over) the map stops following and holds where it was.
 /// Dots are pooled images: a steady frame creates nothing.
 /// </summary>
 public sealed class Minimap : Component
@@ -64,7 +64,7 @@ public sealed class Minimap : Component
     public Vector3 Heading { get; private set; } = Vector3.UnitZ;
 
     /// <summary>The map holds still: the mission has ended.</summary>
-    public bool Frozen => GameAllFunctions.result;
+    public bool Frozen => KitFight.Over;
 
     public int MarkerCount => markers.Count;
 

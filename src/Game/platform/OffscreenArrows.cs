@@ -48,7 +48,7 @@ public sealed class OffscreenArrows : Component
     {
         int shown = 0;
         var camera = Camera.Main;
-        if (camera != null && !GameAllFunctions.result)
+        if (camera != null && !KitFight.Over)
         {
             var engine = GameEngine.Current!;
             int w = engine.ScreenWidth, h = engine.ScreenHeight;

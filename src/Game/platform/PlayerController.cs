@@ -40,12 +40,15 @@ public sealed class PlayerController : Component, IPlayerInputSink
     public float SprintSpeed = 6.4f;
     /// <summary>Degrees of turn per pointer pixel.</summary>
     public float MouseSensitivity = 0.15f;
-    public float MinPitch = -45f;
-    public float MaxPitch = 60f;
+    /// <summary>How far the camera may look up and down: over the shoulder, never at the sky or the feet.</summary>
+    public float MinPitch = -35f;
+    public float MaxPitch = 50f;
+    /// <summary>Where every mission starts looking: a little down past the shoulder.</summary>
+    public const float StartPitch = 5f;
     /// <summary>Where the camera looks: yaw about +Y (0 looks along +Z, positive turns toward +X, the left).</summary>
     public float Yaw;
     /// <summary>Positive looks down.</summary>
-    public float Pitch;
+    public float Pitch = StartPitch;
     /// <summary>The mission's gate on the player acting: off while panels are up.</summary>
     public bool InputEnabled = true;
 
@@ -198,11 +201,26 @@ public sealed class PlayerController : Component, IPlayerInputSink
 
     protected override void OnFrame()
     {
-        if (GameAllFunctions.result)
+        if (KitFight.Over)
         {
             // The mission's ending poses the player; hands off.
             current = default;
             ExtraLook = Vector2.Zero;
+            return;
+        }
+        if (KitFight.Held)
+        {
+            // Waiting for the fight: standing at the spawn point, facing where it faces, the
+            // pointer free for the panels without swinging the camera.
+            current = default;
+            ExtraLook = Vector2.Zero;
+            if (MathF.Abs(Quaternion.Dot(Transform.Rotation, written)) < 0.99999f)
+            {
+                FaceTransform();
+                written = Transform.Rotation;
+            }
+            motor?.SimpleMove(Vector3.Zero);
+            Play(IdleState);
             return;
         }
         if (IsDead)

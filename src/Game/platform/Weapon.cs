@@ -65,7 +65,8 @@ public sealed class Weapon : Component
     ParticleSystem? blood;
     SceneObject? effectsRoot;
 
-    public bool CanFire => GameTime.Time >= nextShot && !IsReloading && IsLive;
+    /// <summary>Ready, and the fight is not held: no gun goes off before the fight begins.</summary>
+    public bool CanFire => GameTime.Time >= nextShot && !IsReloading && IsLive && !KitFight.Held;
 
     protected override void OnFirstFrame()
     {

@@ -22,7 +22,7 @@ public static class MissionExtras
         if (mode == LevelMode.Classic)
         {
             Briefing(controller);
-            if (levels.Length > 0) StoryIntro(hud.Canvas, levels[0]);
+            if (levels.Length > 0) StoryIntro(hud.Canvas, levels[0], controller);
         }
         var defs = LevelCatalog.For(mode);
         for (int i = 0; i < levels.Length && i < defs.Count; i++) RadarMast(levels[i], defs[i]);
@@ -170,7 +170,7 @@ public static class MissionExtras
         statements.tik = Sound(brief, "BriefingTick", Synth.Tick(), 0.45f);
     }
 
-    static void StoryIntro(SceneObject canvas, SceneObject firstLevel)
+    static void StoryIntro(SceneObject canvas, SceneObject firstLevel, GameAllFunctions controller)
     {
         var (panel, card) = Card(canvas, "StoryPanel", "THE STORY SO FAR", UiKit.Accent, new Vector2(640, 520));
         var text = UiKit.Label("StoryText", card, "", 24f, UiTextAlign.TopLeft, UiKit.TextColor);
@@ -188,7 +188,10 @@ public static class MissionExtras
         story.story_statement_text = text;
         story.missionStatements = MissionTexts.Story;
         story.tik = Sound(holder, "StoryTick", Synth.Tick(), 0.45f);
-        holder.AddComponent<StoryIntro>().Story = story;
+        var intro = holder.AddComponent<StoryIntro>();
+        intro.Story = story;
+        intro.BriefingContinue = controller.InstructionPanel?.Transform.Find("Card/Continue")?.Object;
+        controller.StoryPanel = panel;
     }
 
     // ---- the radar mast ----------------------------------------------------------------------

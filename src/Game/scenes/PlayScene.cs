@@ -69,9 +69,12 @@ public static class PlayScene
         MissionExtras.Build(mode, controller, hud, characters, levels, music);
         new SceneObject("Main Camera").AddComponent<ThirdPersonCamera>();
         var desktop = manager.AddComponent<DesktopPlay>();
-        desktop.Controller = controller;
-        var story = hud.Canvas.Transform.Find("StoryPanel")?.Object;
-        if (story != null) desktop.OtherPanels = new[] { story };
+        desktop.Pause = controller.Pause_Panel;
+        desktop.Panels = new[]
+        {
+            controller.PauseMenu, controller.TouchSetting, controller.BuyMedkit, controller.InstructionPanel,
+            controller.MissionComplete, controller.MissionFailed, controller.StoryPanel,
+        };
     }
 
     static SceneObject[] BuildCharacters(SceneObject bloodImage)

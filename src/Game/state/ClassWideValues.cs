@@ -13,6 +13,7 @@ public static class ClassWideValues
         GameAllFunctions.MissionCompleteBool = false;
         GameAllFunctions.MissionFailedBool = false;
         GameAllFunctions.result = false;
+        KitFight.State = FightState.Running;
         GameHandler.NumberOfEnemiesKilled = 0;
         PlayerController.LookScale = 1f;
         PlayerController.LookInverted = false;
