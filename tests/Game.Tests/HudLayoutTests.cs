@@ -175,7 +175,7 @@ public class HudLayoutTests
     {
         var game = new Game(1280, 720, banner: false, level: 1);
         Assert.True(RunUntil(game, () => Scenes.FindByName("StoryPanel") != null, 10f), "no story on level 1");
-        AssertHides(game.Find("StoryPanel"), game.Find("InstructionPanel"), "MISSION", "CONTINUE");
+        AssertHides(game.Find("StoryPanel"), game.Find("InstructionPanel"), "MISSION"); // its continue waits for the story
     }
 
     static bool RunUntil(Game game, Func<bool> done, float seconds)

@@ -85,6 +85,7 @@ public class NextEnemyTests
     [Fact]
     public void TheNextGroupComesOnceTheWatchedEnemyIsGone()
     {
+        ClassWideValues.ResetAll(); // a held fight left by another test would hold the chain
         var engine = new GameEngine();
         var watched = new SceneObject("Watched");
         watched.AddComponent<MinimapMarker>();
@@ -105,6 +106,7 @@ public class PatrolTests
 {
     static (GameEngine Engine, Patrolligpoints Patrol, NavAgent Agent, SceneObject[] Points) Walker(int points, bool sequenced)
     {
+        ClassWideValues.ResetAll();
         var engine = new GameEngine();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
