@@ -52,6 +52,9 @@ public sealed class AutoplayBot
     float retargetAt;
     float seenAt = float.NegativeInfinity;
     bool healPress;
+    bool tracked;
+    SceneObject? trackedTarget;
+    float trackedYaw, trackedPitch;
     float repathAt;
     Vector3 lastPosition;
     bool stuckArmed;
@@ -180,7 +183,10 @@ public sealed class AutoplayBot
         var eye = pos + new Vector3(0, pc.EyeHeight, 0);
         Heal(s, pc);
 
-        if (!Alive(target) || now >= retargetAt)
+        // An enemy being fought is kept until it falls or slips out of sight; swapping between
+        // two in view costs every turn in between.
+        bool fighting = Alive(target) && now - seenAt < KeepSight;
+        if (!Alive(target) || (now >= retargetAt && !fighting))
         {
             var pick = Choose(pos, eye, playerObject!);
             if (pick != target)
@@ -251,7 +257,7 @@ public sealed class AutoplayBot
         }
         if (now < dodgeUntil) moveDir = pc.FlatRight * dodgeSide + (open ? Vector3.Zero : Vector3.Normalize(moveDir + Vector3.UnitY * 1e-4f) * 0.3f);
 
-        Turn(s, pc, lookAt, out float aimError);
+        Turn(s, pc, lookAt, engaged, out float aimError);
         Walk(s, pc, moveDir);
 
         if (aimError < FireCone)
@@ -317,13 +323,14 @@ public sealed class AutoplayBot
         return best;
     }
 
-    void Turn(InputSnapshot s, PlayerController pc, Vector3 lookAt, out float error)
+    void Turn(InputSnapshot s, PlayerController pc, Vector3 lookAt, bool tracking, out float error)
     {
         var (origin, _) = pc.AimRay();
         var dir = lookAt - origin;
         if (dir.LengthSquared() < 1e-6f)
         {
             error = 180f;
+            tracked = false;
             return;
         }
         dir = Vector3.Normalize(dir);
@@ -335,11 +342,23 @@ public sealed class AutoplayBot
         float dt = GameTime.UnscaledDelta;
         float k = MathUtil.Clamp01(AimGain * dt);
         float max = TurnRate * dt;
-        float stepYaw = Math.Clamp(dy * k, -max, max);
-        float stepPitch = Math.Clamp(dp * k, -max, max);
+        // Following a target across the view: turn with it as well as towards it, or the aim
+        // trails a strafing fight and slides off the enemy.
+        float leadYaw = 0f, leadPitch = 0f;
+        if (tracking && tracked && target == trackedTarget)
+        {
+            leadYaw = MathUtil.DeltaAngle(trackedYaw, wantYaw);
+            leadPitch = wantPitch - trackedPitch;
+        }
+        tracked = tracking;
+        trackedTarget = target;
+        trackedYaw = wantYaw;
+        trackedPitch = wantPitch;
+        float stepYaw = Math.Clamp(dy * k + leadYaw, -max, max);
+        float stepPitch = Math.Clamp(dp * k + leadPitch, -max, max);
         // Close enough: finish the turn this frame rather than creeping.
-        if (MathF.Abs(dy) < 1.5f) stepYaw = dy;
-        if (MathF.Abs(dp) < 1.5f) stepPitch = dp;
+        if (MathF.Abs(dy) < 1.5f) stepYaw = dy + leadYaw;
+        if (MathF.Abs(dp) < 1.5f) stepPitch = dp + leadPitch;
         float sens = pc.MouseSensitivity > 1e-4f ? pc.MouseSensitivity : 0.15f;
         s.PointerDelta = new Vector2(-stepYaw / sens, stepPitch / sens);
     }
