@@ -52,6 +52,9 @@ public class PowerPlayTests
         Assert.True(game.Find("Power1")!.ActiveSelf);         // an even level slams
         Assert.Null(game.Find("Power2"));
         game.Bot = AutoplayBot.Attach(game.Engine);
+        // Holding its fire, so that enemies are still standing when it gets there.
+        game.Bot.FireCone = -1f;
+        game.Bot.PreferredRange = 5f;
 
         // Let the bot close in, then take over and slam.
         Assert.True(game.RunUntil(() => game.Bot.Target != null

@@ -6,10 +6,11 @@ namespace Blastline;
 /// <summary>
 /// Plays the game through the same input a person gives it: each frame it writes keys, the
 /// pointer and the left button into the input snapshot. It clicks the buttons named in
-/// <see cref="PressButtons"/> when they show up, walks to the nearest live enemy (along a
-/// navigation path when the enemy is out of sight), turns the camera onto it and fires while
-/// the crosshair is on it, until the mission ends. Its only randomness is the game's own, so
-/// a run repeats under the same seed.
+/// <see cref="PressButtons"/> when they show up, picks the nearest enemy in sight (else the
+/// nearest one) and fights it until it falls: it walks a navigation path while no shot can
+/// reach it, turns the camera onto it and fires while the crosshair is on it, and uses a med
+/// kit when low, until the mission ends. Its only randomness is the game's own, so a run
+/// repeats under the same seed.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -26,6 +27,9 @@ public sealed class AutoplayBot
     /// <summary>Fires only with the aim this close to the target, in degrees.</summary>
     public float FireCone = 6f;
     public float ChestHeight = 1.25f;
+    /// <summary>Where the muzzle is when the gun is raised to fire: height above the feet and reach ahead.</summary>
+    public float GunHeight = 1.3f;
+    public float GunReach = 1f;
     /// <summary>Seconds a target lost from sight is still aimed at.</summary>
     public float KeepSight = 0.8f;
     /// <summary>Metres added to the distance of an enemy out of sight when choosing whom to fight.</summary>
@@ -260,7 +264,8 @@ public sealed class AutoplayBot
         Turn(s, pc, lookAt, engaged, out float aimError);
         Walk(s, pc, moveDir);
 
-        if (aimError < FireCone)
+        // Only where the shot can land: into the cover in front of the gun it is wasted.
+        if (open && aimError < FireCone)
         {
             pc.AimPoint(pc.Weapon?.Range ?? 80f, out var hit, out bool any);
             if (any)
@@ -378,12 +383,17 @@ public sealed class AutoplayBot
     static bool Alive(SceneObject? e)
         => SceneObject.IsAlive(e) && e!.ActiveInHierarchy && !(e.GetComponent<CharacterHealth>()?.IsDead ?? false);
 
-    /// <summary>Whether a shot from the gun's muzzle towards the chest reaches an enemy before anything else.</summary>
-    static bool LineOfFire(PlayerController pc, Vector3 chest, SceneObject player, SceneObject enemy)
+    /// <summary>
+    /// Whether a shot from the raised gun towards the chest reaches the enemy before anything
+    /// else. The muzzle swings low while walking, so it is taken where the firing pose holds it.
+    /// </summary>
+    bool LineOfFire(PlayerController pc, Vector3 chest, SceneObject player, SceneObject enemy)
     {
-        var w = pc.Weapon;
-        var from = w != null ? (w.Muzzle ?? w.Transform).Position : pc.Transform.Position + new Vector3(0, pc.EyeHeight, 0);
-        return Visible(from, chest, player, enemy);
+        var pos = pc.Transform.Position;
+        var ahead = chest - pos;
+        ahead.Y = 0;
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : pc.FlatForward;
+        return Visible(pos + new Vector3(0, GunHeight, 0) + ahead * GunReach, chest, player, enemy);
     }
 
     static bool Visible(Vector3 eye, Vector3 chest, SceneObject player, SceneObject enemy)
