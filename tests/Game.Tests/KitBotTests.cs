@@ -32,6 +32,37 @@ public class KitBotTests
     }
 
     [Fact]
+    public void TheBotWalksRoundLowCoverThatStopsItsShotsThoughNotItsEyes()
+    {
+        using var scene = new KitScene();
+        var pc = scene.Player(Vector3.Zero);
+        scene.CameraFor(pc);
+        // Chest-high: the eyes and the camera see over it, the raised gun does not.
+        KitScene.Block("Pipe", new Vector3(0, 0.725f, 6), new Vector3(24, 1.45f, 0.5f));
+        var enemy = scene.Enemy(new Vector3(0, 0, 12));
+        enemy.Enabled = false; // stands where it is
+        var bot = AutoplayBot.Attach(scene.Engine);
+        try
+        {
+            var health = KitScene.Health(enemy);
+            var gun = pc.Weapon!;
+            int shots = 0, intoPipe = 0;
+            Assert.True(scene.RunUntil(() =>
+            {
+                if (gun.ShotsFired > shots && gun.LastHitObject?.Name == "Pipe") intoPipe++;
+                shots = gun.ShotsFired;
+                return health.IsDead;
+            }, 20f), "the enemy still has " + health.Health + "; the bot is at " + pc.Transform.Position);
+            // One shot may leave as the gun comes up; standing and firing into the pipe is the fault.
+            Assert.InRange(intoPipe, 0, 2);
+        }
+        finally
+        {
+            bot.Detach();
+        }
+    }
+
+    [Fact]
     public void TheBotClicksTheContinueButtonAndStopsWhenTheMissionEnds()
     {
         using var scene = new KitScene();

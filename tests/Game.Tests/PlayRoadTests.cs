@@ -94,5 +94,45 @@ public class PlayRoadTests
         Assert.Equal(0, GameHandler.NumberOfEnemiesKilled);
     }
 
+    public static TheoryData<int, int> CampaignLevels()
+    {
+        var levels = new TheoryData<int, int>();
+        for (int n = 1; n <= 20; n++) levels.Add(1, n);
+        for (int n = 1; n <= 20; n++) levels.Add(2, n);
+        return levels;
+    }
+
+    /// <summary>
+    /// Every campaign level can be finished: the bot wins each one alive. Classic must reach
+    /// its quota within five minutes of play; a Zombie mission is won at the latest when its
+    /// countdown runs out, and the bot must have fought its way to at least half the quota by
+    /// then, so a level whose enemies cannot be reached fails too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CampaignLevels))]
+    public void TheBotFinishesEveryCampaignLevel(int mode, int number)
+    {
+        var level = LevelCatalog.Get((LevelMode)mode, number);
+        var game = mode == 1
+            ? new Game(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, number))
+            : new Game(2, SceneNames.Zombie, autoplay: true, (StoredKeys.SecondCurrentLevel, number));
+        // The won panel follows the end of the fight by the 2-second victory wait.
+        float bound = (mode == 1 ? 300f : level.MissionTime) + 3f;
+        int kills = 0;
+        float seconds = 0f;
+        bool ended = game.RunUntil(() =>
+        {
+            seconds += 1f / 60f;
+            kills = Math.Max(kills, GameHandler.NumberOfEnemiesKilled);
+            return game.Active("MissionComplete") || game.Active("MissionFailed");
+        }, bound);
+        string where = level.Name + " after " + seconds.ToString("0") + " s with " + kills + " of " + level.Enemies + " kills";
+        Assert.True(ended, "not finished: " + where);
+        Assert.False(game.Active("MissionFailed"), "the player died: " + where);
+        if (mode == 1) Assert.Equal(level.Enemies, kills);
+        else Assert.True(kills * 2 >= level.Enemies, "too few kills: " + where);
+        Assert.Equal(1, game.Store(mode == 1 ? StoredKeys.Level(number) : StoredKeys.SecondLevel(number)));
+    }
+
     static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) < 0.5f;
 }

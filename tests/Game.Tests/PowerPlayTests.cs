@@ -52,6 +52,9 @@ public class PowerPlayTests
         Assert.True(game.Find("Power1")!.ActiveSelf);         // an even level slams
         Assert.Null(game.Find("Power2"));
         game.Bot = AutoplayBot.Attach(game.Engine);
+        // Holding its fire, so that enemies are still standing when it gets there.
+        game.Bot.FireCone = -1f;
+        game.Bot.PreferredRange = 5f;
 
         // Let the bot close in, then take over and slam.
         Assert.True(game.RunUntil(() => game.Bot.Target != null
@@ -83,6 +86,32 @@ public class PowerPlayTests
         Assert.True(game.RunUntil(() => game.Find("MissionComplete") != null, 240f), "the bot did not win");
         Assert.Equal(1, game.Store(StoredKeys.Level(4)));
         Assert.Null(game.Find("Power1"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void TheBotUsesAMedKitWhenLowAndOnlyWhileItHasOne(int stock)
+    {
+        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2), (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, stock));
+        game.Bot = AutoplayBot.Attach(game.Engine);
+        Assert.True(game.RunUntil(() => game.Bot.Clicks >= 1, 5f), "the briefing was not continued");
+        game.Run(0.2f);
+        var health = game.Player.GetComponent<CharacterHealth>()!;
+        health.Damage(health.Health - 150f);
+        game.Run(0.5f);
+        if (stock > 0)
+        {
+            Assert.True(health.Health > 900f, "not healed: " + health.Health);
+            Assert.Equal(stock - 1, game.Store(StoredKeys.TotalMedkits));
+        }
+        else
+        {
+            // An empty stock would open the buy panel and stop the fight: the bot fights on hurt.
+            Assert.True(health.Health <= 150f);
+            Assert.Null(game.Find("BuyMedkit"));
+            Assert.Equal(1f, GameTime.Scale);
+        }
     }
 
     [Fact]

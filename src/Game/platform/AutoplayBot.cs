@@ -6,10 +6,11 @@ namespace Blastline;
 /// <summary>
 /// Plays the game through the same input a person gives it: each frame it writes keys, the
 /// pointer and the left button into the input snapshot. It clicks the buttons named in
-/// <see cref="PressButtons"/> when they show up, walks to the nearest live enemy (along a
-/// navigation path when the enemy is out of sight), turns the camera onto it and fires while
-/// the crosshair is on it, until the mission ends. Its only randomness is the game's own, so
-/// a run repeats under the same seed.
+/// <see cref="PressButtons"/> when they show up, picks the nearest enemy in sight (else the
+/// nearest one) and fights it until it falls: it walks a navigation path while no shot can
+/// reach it, turns the camera onto it and fires while the crosshair is on it, and uses a med
+/// kit when low, until the mission ends. Its only randomness is the game's own, so a run
+/// repeats under the same seed.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -26,6 +27,17 @@ public sealed class AutoplayBot
     /// <summary>Fires only with the aim this close to the target, in degrees.</summary>
     public float FireCone = 6f;
     public float ChestHeight = 1.25f;
+    /// <summary>Where the muzzle is when the gun is raised to fire: height above the feet and reach ahead.</summary>
+    public float GunHeight = 1.3f;
+    public float GunReach = 1f;
+    /// <summary>Seconds a target lost from sight is still aimed at.</summary>
+    public float KeepSight = 0.8f;
+    /// <summary>Metres added to the distance of an enemy out of sight when choosing whom to fight.</summary>
+    public float HiddenPenalty = 20f;
+    /// <summary>Health fraction under which a med kit is used.</summary>
+    public float HealBelow = 0.3f;
+    /// <summary>The med-kit button that shows while a kit can be used.</summary>
+    public string MedkitButton = "MedkitRed";
 
     readonly GameEngine engine;
     readonly Action<InputSnapshot> drive;
@@ -42,6 +54,11 @@ public sealed class AutoplayBot
 
     SceneObject? target;
     float retargetAt;
+    float seenAt = float.NegativeInfinity;
+    bool healPress;
+    bool tracked;
+    SceneObject? trackedTarget;
+    float trackedYaw, trackedPitch;
     float repathAt;
     Vector3 lastPosition;
     bool stuckArmed;
@@ -167,25 +184,39 @@ public sealed class AutoplayBot
         var pc = playerObject?.GetComponent<PlayerController>();
         if (pc == null || pc.IsDead || !pc.InputEnabled) return;
         var pos = pc.Transform.Position;
+        var eye = pos + new Vector3(0, pc.EyeHeight, 0);
+        Heal(s, pc);
 
-        if (!Alive(target) || now >= retargetAt)
+        // An enemy being fought is kept until it falls or slips out of sight; swapping between
+        // two in view costs every turn in between.
+        bool fighting = Alive(target) && now - seenAt < KeepSight;
+        if (!Alive(target) || (now >= retargetAt && !fighting))
         {
-            target = Nearest(pos);
-            retargetAt = now + 0.5f;
-            repathAt = 0;
+            var pick = Choose(pos, eye, playerObject!);
+            if (pick != target)
+            {
+                target = pick;
+                seenAt = float.NegativeInfinity;
+                repathAt = 0;
+            }
+            retargetAt = now + 0.4f;
         }
         if (target == null) return;
 
         var chest = target.Transform.Position + new Vector3(0, ChestHeight, 0);
-        var eye = pos + new Vector3(0, pc.EyeHeight, 0);
-        bool visible = Visible(eye, chest, playerObject!, target);
+        if (Visible(eye, chest, playerObject!, target)) seenAt = now;
+        // A target seen a moment ago is still fought: a sight line grazing a corner flickers,
+        // and swinging round to the path at every flicker means never firing.
+        bool engaged = now - seenAt < KeepSight;
+        // The gun fires from the muzzle: what the eyes see over low cover, the shot may not reach.
+        bool open = engaged && LineOfFire(pc, chest, playerObject!, target);
 
         Vector3 lookAt;
-        Vector3 moveDir = Vector3.Zero;
+        Vector3 moveDir;
         var flat = target.Transform.Position - pos;
         flat.Y = 0;
         float dist = flat.Length();
-        if (visible)
+        if (open)
         {
             lookAt = chest;
             if (dist > PreferredRange) moveDir = flat;
@@ -203,22 +234,11 @@ public sealed class AutoplayBot
         }
         else
         {
-            if (now >= repathAt || corners.Count == 0)
-            {
-                repathAt = now + 0.5f;
-                engine.Physics.NavGrid.FindPath(pos, target.Transform.Position, corners);
-            }
-            var next = target.Transform.Position;
-            for (int i = 1; i < corners.Count; i++)
-            {
-                var c = corners[i];
-                var d = c - pos;
-                d.Y = 0;
-                if (d.Length() > 0.6f) { next = c; break; }
-            }
+            var next = PathStep(pos, now);
             moveDir = next - pos;
             moveDir.Y = 0;
-            lookAt = new Vector3(next.X, eye.Y, next.Z);
+            // Round the corner with the gun on the enemy when it was just in sight.
+            lookAt = engaged ? chest : new Vector3(next.X, eye.Y, next.Z);
         }
 
         // Stuck against something: sidestep for a moment.
@@ -239,12 +259,13 @@ public sealed class AutoplayBot
             lastPosition = pos;
             stuckCheckAt = now + 1f;
         }
-        if (now < dodgeUntil) moveDir = pc.FlatRight * dodgeSide + (visible ? Vector3.Zero : Vector3.Normalize(moveDir + Vector3.UnitY * 1e-4f) * 0.3f);
+        if (now < dodgeUntil) moveDir = pc.FlatRight * dodgeSide + (open ? Vector3.Zero : Vector3.Normalize(moveDir + Vector3.UnitY * 1e-4f) * 0.3f);
 
-        Turn(s, pc, lookAt, out float aimError);
+        Turn(s, pc, lookAt, engaged, out float aimError);
         Walk(s, pc, moveDir);
 
-        if (aimError < FireCone)
+        // Only where the shot can land: into the cover in front of the gun it is wasted.
+        if (open && aimError < FireCone)
         {
             pc.AimPoint(pc.Weapon?.Range ?? 80f, out var hit, out bool any);
             if (any)
@@ -255,13 +276,66 @@ public sealed class AutoplayBot
         }
     }
 
-    void Turn(InputSnapshot s, PlayerController pc, Vector3 lookAt, out float error)
+    /// <summary>The next corner of the navigation path to the target, the target itself when there is none.</summary>
+    Vector3 PathStep(Vector3 pos, float now)
+    {
+        var goal = target!.Transform.Position;
+        if (now >= repathAt || corners.Count == 0)
+        {
+            repathAt = now + 0.5f;
+            engine.Physics.NavGrid.FindPath(pos, goal, corners);
+        }
+        for (int i = 1; i < corners.Count; i++)
+        {
+            var d = corners[i] - pos;
+            d.Y = 0;
+            if (d.Length() > 0.6f) return corners[i];
+        }
+        return goal;
+    }
+
+    // Low on health with a kit in stock: press the med-kit key, as a player would.
+    void Heal(InputSnapshot s, PlayerController pc)
+    {
+        var health = pc.GetComponent<CharacterHealth>();
+        if (health == null || health.Fraction > HealBelow) return;
+        if (engine.Settings.GetInt(StoredKeys.TotalMedkits, 0) < 1) return;
+        var kit = Scenes.FindByName(MedkitButton)?.GetComponent<UiButton>();
+        if (kit == null || !kit.IsLive || !kit.Interactable) return;
+        healPress = !healPress;
+        s.Keys[(int)Key.H] = healPress;
+    }
+
+    /// <summary>
+    /// The enemy to fight: the nearest one in sight, else the nearest one; the current target
+    /// keeps a small lead so the bot does not swap back and forth between two alike.
+    /// </summary>
+    SceneObject? Choose(Vector3 from, Vector3 eye, SceneObject player)
+    {
+        Scenes.FindAllWithTag(Tags.Enemy, enemies);
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!Alive(e)) continue;
+            float score = Vector3.Distance(e.Transform.Position, from);
+            if (!Visible(eye, e.Transform.Position + new Vector3(0, ChestHeight, 0), player, e)) score += HiddenPenalty;
+            if (e == target) score -= 2f;
+            if (score < bestScore) { bestScore = score; best = e; }
+        }
+        enemies.Clear();
+        return best;
+    }
+
+    void Turn(InputSnapshot s, PlayerController pc, Vector3 lookAt, bool tracking, out float error)
     {
         var (origin, _) = pc.AimRay();
         var dir = lookAt - origin;
         if (dir.LengthSquared() < 1e-6f)
         {
             error = 180f;
+            tracked = false;
             return;
         }
         dir = Vector3.Normalize(dir);
@@ -273,11 +347,23 @@ public sealed class AutoplayBot
         float dt = GameTime.UnscaledDelta;
         float k = MathUtil.Clamp01(AimGain * dt);
         float max = TurnRate * dt;
-        float stepYaw = Math.Clamp(dy * k, -max, max);
-        float stepPitch = Math.Clamp(dp * k, -max, max);
+        // Following a target across the view: turn with it as well as towards it, or the aim
+        // trails a strafing fight and slides off the enemy.
+        float leadYaw = 0f, leadPitch = 0f;
+        if (tracking && tracked && target == trackedTarget)
+        {
+            leadYaw = MathUtil.DeltaAngle(trackedYaw, wantYaw);
+            leadPitch = wantPitch - trackedPitch;
+        }
+        tracked = tracking;
+        trackedTarget = target;
+        trackedYaw = wantYaw;
+        trackedPitch = wantPitch;
+        float stepYaw = Math.Clamp(dy * k + leadYaw, -max, max);
+        float stepPitch = Math.Clamp(dp * k + leadPitch, -max, max);
         // Close enough: finish the turn this frame rather than creeping.
-        if (MathF.Abs(dy) < 1.5f) stepYaw = dy;
-        if (MathF.Abs(dp) < 1.5f) stepPitch = dp;
+        if (MathF.Abs(dy) < 1.5f) stepYaw = dy + leadYaw;
+        if (MathF.Abs(dp) < 1.5f) stepPitch = dp + leadPitch;
         float sens = pc.MouseSensitivity > 1e-4f ? pc.MouseSensitivity : 0.15f;
         s.PointerDelta = new Vector2(-stepYaw / sens, stepPitch / sens);
     }
@@ -294,24 +380,21 @@ public sealed class AutoplayBot
         if (r < -0.38f) s.Keys[(int)Key.A] = true;
     }
 
-    SceneObject? Nearest(Vector3 from)
-    {
-        Scenes.FindAllWithTag(Tags.Enemy, enemies);
-        SceneObject? best = null;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (!Alive(e)) continue;
-            float d = Vector3.DistanceSquared(e.Transform.Position, from);
-            if (d < bestD) { bestD = d; best = e; }
-        }
-        enemies.Clear();
-        return best;
-    }
-
     static bool Alive(SceneObject? e)
         => SceneObject.IsAlive(e) && e!.ActiveInHierarchy && !(e.GetComponent<CharacterHealth>()?.IsDead ?? false);
+
+    /// <summary>
+    /// Whether a shot from the raised gun towards the chest reaches the enemy before anything
+    /// else. The muzzle swings low while walking, so it is taken where the firing pose holds it.
+    /// </summary>
+    bool LineOfFire(PlayerController pc, Vector3 chest, SceneObject player, SceneObject enemy)
+    {
+        var pos = pc.Transform.Position;
+        var ahead = chest - pos;
+        ahead.Y = 0;
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : pc.FlatForward;
+        return Visible(pos + new Vector3(0, GunHeight, 0) + ahead * GunReach, chest, player, enemy);
+    }
 
     static bool Visible(Vector3 eye, Vector3 chest, SceneObject player, SceneObject enemy)
     {
