@@ -7,7 +7,9 @@ namespace Blastline;
 /// skins that are bought once and then selected. Ownership and bought skins are keyed by the
 /// model's object name, the selected skin and the played character by the carousel index.
 /// </summary>
+#pragma warning disable CS8981 // the shop's name is fixed by the game's design, lower case and all
 public sealed class inapppurchase : Component
+#pragma warning restore CS8981
 {
     /// <summary>The carousel index the shop showed last.</summary>
     public static int current_item = 0;
