@@ -33,23 +33,25 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         var ui = engine.Ui;
         Fonts.Find();
         if (!ReferenceEquals(ui.TextMeasurer, Fonts)) ui.TextMeasurer = Fonts;
-        ui.UpdateLayout();
+        var elements = ui.DrawList;
         float s = ui.Scale;
-        var elements = ui.Elements;
         bool scissor = false;
         RectF current = default;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            if (e.canvas == null || e.canvas.Overlay != Overlay) continue;
-            if (e.image == null && e.text == null) continue;
-            if (e.clipped)
+            var canvas = e.Canvas;
+            if (canvas == null || canvas.Overlay != Overlay) continue;
+            var image = e.Image;
+            var text = e.Text;
+            if (image == null && text == null) continue;
+            if (e.Clipped)
             {
-                if (e.clipRect.Width <= 0 || e.clipRect.Height <= 0) continue;
-                if (!scissor || current != e.clipRect)
+                var c = e.Clip;
+                if (c.Width <= 0 || c.Height <= 0) continue;
+                if (!scissor || current != c)
                 {
                     if (scissor) RL.EndScissorMode();
-                    var c = e.clipRect;
                     int x0 = (int)MathF.Floor(c.X * s), y0 = (int)MathF.Floor(c.Y * s);
                     int x1 = (int)MathF.Ceiling(c.XMax * s), y1 = (int)MathF.Ceiling(c.YMax * s);
                     RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
@@ -62,9 +64,9 @@ public sealed class UiRenderer : IDrawPass, IDisposable
                 RL.EndScissorMode();
                 scissor = false;
             }
-            var screen = Scaled(e.layoutRect, s);
-            if (e.image != null) DrawImage(e.image, screen, s * MathF.Min(e.scale.X, e.scale.Y));
-            if (e.text != null) DrawText(e.text, e, screen, s);
+            var screen = Scaled(e.Bounds, s);
+            if (image != null) DrawImage(image, screen, s * MathF.Min(e.Scale.X, e.Scale.Y));
+            if (text != null) DrawText(text, e, screen, s);
         }
         if (scissor) RL.EndScissorMode();
         DrawFocus(ui, s);
@@ -77,12 +79,12 @@ public sealed class UiRenderer : IDrawPass, IDisposable
     {
         var focused = ui.Focused;
         if (focused == null) return;
-        var rect = focused.Rect;
-        if (rect.canvas == null || rect.canvas.Overlay != Overlay) return;
-        var r = Scaled(rect.layoutRect, s);
+        var item = new UiDrawItem(focused.Rect);
+        if (item.Canvas == null || item.Canvas.Overlay != Overlay) return;
+        var r = Scaled(item.Bounds, s);
         float pad = 5f * s, width = MathF.Max(2f, 3f * s);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        float radius = (focused.TargetImage?.CornerRadius ?? rect.image?.CornerRadius ?? 0f) * s + pad;
+        float radius = (focused.TargetImage?.CornerRadius ?? item.Image?.CornerRadius ?? 0f) * s + pad;
         float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
         RL.DrawRectangleRoundedLinesEx(ring, roundness, 0, width, FocusColor);
     }
@@ -140,12 +142,12 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         {
             float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(dest.Width, dest.Height)));
             RL.DrawRectangleRounded(dest, roundness, 0, color);
-            if (image.OutlineWidth > 0) RL.DrawRectangleRoundedLinesEx(Inset(dest, image.OutlineWidth * pixelsPerUnit * 0.5f), roundness, 0, image.OutlineWidth * pixelsPerUnit, ToColor(image.OutlineColor * image.tint));
+            if (image.OutlineWidth > 0) RL.DrawRectangleRoundedLinesEx(Inset(dest, image.OutlineWidth * pixelsPerUnit * 0.5f), roundness, 0, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
             return;
         }
         if (sprite == null) RL.DrawRectangleRec(dest, color);
         else RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
-        if (image.OutlineWidth > 0) RL.DrawRectangleLinesEx(dest, image.OutlineWidth * pixelsPerUnit, ToColor(image.OutlineColor * image.tint));
+        if (image.OutlineWidth > 0) RL.DrawRectangleLinesEx(dest, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
     }
 
     static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, MathF.Max(0, r.Width - 2 * d), MathF.Max(0, r.Height - 2 * d));
@@ -219,13 +221,13 @@ public sealed class UiRenderer : IDrawPass, IDisposable
 
     // ---- text --------------------------------------------------------------------------
 
-    void DrawText(UiText text, UiRect e, Rectangle screen, float s)
+    void DrawText(UiText text, in UiDrawItem e, Rectangle screen, float s)
     {
         if (text.Text.Length == 0 || text.Color.A <= 0) return;
-        text.Layout(e.size.X);
+        text.Layout(e.Size.X);
         var lines = text.Lines;
         if (lines.Count == 0) return;
-        float k = s * e.scale.Y;
+        float k = s * e.Scale.Y;
         float px = text.FontSize * k;
         if (px < 1f) return;
         var font = Fonts.For(text.Bold, px);

@@ -368,7 +368,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
             RL.BeginBlendMode(sys.Additive ? BlendMode.Additive : BlendMode.Alpha);
             bool local = sys.SimulationSpace == SimulationSpace.Local;
             var toWorld = sys.Transform.LocalToWorld;
-            var buffer = sys.Buffer;
+            var buffer = sys.Particles;
             var sizeOver = sys.SizeOverLife;
             var colorOver = sys.ColorOverLife;
             var start = sys.StartColor;

@@ -29,9 +29,9 @@ public sealed class Camera : Component
 
     public static Camera? Main => GameEngine.Current?.MainCamera;
 
-    internal override void Attach() => Object.Engine.Cameras.Add(this);
+    internal override void Attach() => Object.Engine.cameras.Add(this);
 
-    internal override void Detach() => Object.Engine.Cameras.Remove(this);
+    internal override void Detach() => Object.Engine.cameras.Remove(this);
 
     /// <summary>World to view: the camera looks along its forward with its up.</summary>
     public Matrix4x4 ViewMatrix

@@ -2,10 +2,10 @@ namespace Blastline.Engine;
 
 public sealed partial class GameEngine
 {
-    internal readonly ComponentRegistry<MeshRenderer> Renderers = new();
-    internal readonly ComponentRegistry<Camera> Cameras = new();
-    internal readonly ComponentRegistry<Light> Lights = new();
-    internal readonly ComponentRegistry<ParticleSystem> ParticleSystems = new();
+    internal readonly ComponentRegistry<MeshRenderer> renderers = new();
+    internal readonly ComponentRegistry<Camera> cameras = new();
+    internal readonly ComponentRegistry<Light> lights = new();
+    internal readonly ComponentRegistry<ParticleSystem> particleSystems = new();
 
     /// <summary>Ambient light, fog and sky of the world.</summary>
     public RenderSettings RenderSettings { get; } = new();
@@ -13,19 +13,28 @@ public sealed partial class GameEngine
     /// <summary>The physics seen by colliding particles (wired to the physics world by the game).</summary>
     public IParticleCollisionWorld? ParticleCollisions { get; set; }
 
-    public int RendererCount => Renderers.Count;
+    public int RendererCount => renderers.Count;
 
-    public int ParticleSystemCount => ParticleSystems.Count;
+    public int ParticleSystemCount => particleSystems.Count;
 
-    internal Camera? MainCamera
+    // ---- what a backend draws the world from, with RenderSettings: views, nothing copied ----
+
+    /// <summary>The live renderers, in no particular order.</summary>
+    public ComponentList<MeshRenderer> Renderers => new(renderers);
+
+    /// <summary>The live particle systems, in no particular order.</summary>
+    public ComponentList<ParticleSystem> ParticleSystems => new(particleSystems);
+
+    /// <summary>The camera the world is drawn from; how it is chosen: <see cref="Camera.Main"/>.</summary>
+    public Camera? MainCamera
     {
         get
         {
             Camera? best = null;
             bool bestTagged = false;
-            for (int i = 0; i < Cameras.Count; i++)
+            for (int i = 0; i < cameras.Count; i++)
             {
-                var c = Cameras[i];
+                var c = cameras[i];
                 bool tagged = c.Object.CompareTag(Camera.MainCameraTag);
                 if (best == null || Better(c, tagged, best, bestTagged))
                 {
@@ -45,5 +54,5 @@ public sealed partial class GameEngine
     }
 
     /// <summary>The light the world is drawn with: the first live one.</summary>
-    internal Light? MainLight => Lights.Count > 0 ? Lights[0] : null;
+    public Light? MainLight => lights.Count > 0 ? lights[0] : null;
 }

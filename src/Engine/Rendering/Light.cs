@@ -10,7 +10,7 @@ public sealed class Light : Component
     /// <summary>The direction the light travels, in world space.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    internal override void Attach() => Object.Engine.Lights.Add(this);
+    internal override void Attach() => Object.Engine.lights.Add(this);
 
-    internal override void Detach() => Object.Engine.Lights.Remove(this);
+    internal override void Detach() => Object.Engine.lights.Remove(this);
 }

@@ -71,9 +71,9 @@ public sealed class MeshRenderer : Component
         set => bones = value ?? Array.Empty<Transform?>();
     }
 
-    internal override void Attach() => Object.Engine.Renderers.Add(this);
+    internal override void Attach() => Object.Engine.renderers.Add(this);
 
-    internal override void Detach() => Object.Engine.Renderers.Remove(this);
+    internal override void Detach() => Object.Engine.renderers.Remove(this);
 
     protected internal override void OnCopied(Component original)
     {

@@ -109,7 +109,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => systemTime;
 
-    /// <summary>The live particles (the first <see cref="ParticleCount"/>), for drawing.</summary>
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => new(buffer, 0, count);
+
+    /// <summary>The whole buffer; the first <see cref="ParticleCount"/> are live.</summary>
     internal Particle[] Buffer => buffer;
 
     public void Play()
@@ -137,13 +140,13 @@ public sealed class ParticleSystem : Component
 
     internal override void Attach()
     {
-        Object.Engine.ParticleSystems.Add(this);
+        Object.Engine.particleSystems.Add(this);
         if (PlayOnAwake) Play();
     }
 
     internal override void Detach()
     {
-        Object.Engine.ParticleSystems.Remove(this);
+        Object.Engine.particleSystems.Remove(this);
         playing = false;
         count = 0;
     }

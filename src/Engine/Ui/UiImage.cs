@@ -43,4 +43,7 @@ public sealed class UiImage : UiBehaviour
 
     /// <summary>The colour drawn: <see cref="Color"/> times a button's state tint.</summary>
     public ColorF DrawColor => Color * tint;
+
+    /// <summary>The outline colour drawn, tinted as <see cref="DrawColor"/>.</summary>
+    public ColorF DrawOutlineColor => OutlineColor * tint;
 }

@@ -102,6 +102,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Every live element laid out for the current screen, in draw order: what a backend draws.</summary>
+    public UiDrawList DrawList
+    {
+        get
+        {
+            UpdateLayout();
+            return new UiDrawList(elements);
+        }
+    }
+
     public bool PointerOverUi => hovered >= 0;
 
     public bool PointerCaptured => pressing && (pressTarget != null || dragTarget != null);
@@ -210,7 +220,7 @@ public sealed class UiSystem
 
     // ---- layout ------------------------------------------------------------------------
 
-    /// <summary>Lays out every element for the current screen size (the draw pass calls it too).</summary>
+    /// <summary>Lays out every element for the current screen size (<see cref="DrawList"/> does it too).</summary>
     internal void UpdateLayout()
     {
         EnsureBuilt();

@@ -79,14 +79,16 @@ public sealed class UiText : UiBehaviour
         }
     }
 
-    internal float BlockHeight => lines.Count == 0 ? 0 : FontSize + (lines.Count - 1) * FontSize * LineAdvance * LineSpacing;
+    /// <summary>Height of the lines as last laid out, in reference pixels.</summary>
+    public float BlockHeight => lines.Count == 0 ? 0 : FontSize + (lines.Count - 1) * FontSize * LineAdvance * LineSpacing;
 
-    internal IReadOnlyList<string> Lines => lines;
+    /// <summary>The lines as last laid out by <see cref="Layout"/>.</summary>
+    public IReadOnlyList<string> Lines => lines;
 
     internal IReadOnlyList<float> LineWidths => lineWidths;
 
     /// <summary>Breaks the text into lines for a rect width in reference pixels.</summary>
-    internal void Layout(float width)
+    public void Layout(float width)
     {
         var measurer = Object.Engine.Ui.TextMeasurer;
         bool wrap = WordWrap && !float.IsInfinity(width);
