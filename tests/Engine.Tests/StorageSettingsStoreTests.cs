@@ -301,6 +301,7 @@ public class StorageSettingsStoreTests
     [InlineData("{\"Nested\": {\"A\": 1}, \"List\": [1], \"Flag\": true, \"None\": null, \"TotalScore\": 90}", "TotalScore=90", "Nested List Flag None")]
     [InlineData("{\"Big\": 1e3, \"Point\": 2.0, \"Tutorial\": 1}", "Tutorial=1", "Big Point")]
     [InlineData("\uFEFF{\"TotalScore\": 90, \"Bad\": 0.5}", "TotalScore=90", "Bad")]
+    [InlineData("{\"Forged\\nERROR:x\": \"1\", \"A\": 1}", "A=1", "Forged\\nERROR:x")]
     [InlineData("\uFEFF{\"TotalScore\": 120, \"Level1\": 1}", "Level1=1 TotalScore=120", "")]
     [InlineData("\uFEFF{}", "", "")]
     public void Values_that_are_not_32_bit_integers_are_dropped_by_name_and_every_other_key_is_kept(string content, string kept, string dropped)
@@ -330,6 +331,7 @@ public class StorageSettingsStoreTests
         Assert.Equal(original, File.ReadAllBytes(only));
         var error = Assert.Single(log.Errors);
         foreach (var key in dropped.Split(' ')) Assert.Contains("\"" + key + "\"", error);
+        Assert.DoesNotContain('\n', error);
         foreach (var key in kept.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.DoesNotContain("\"" + key.Split('=')[0] + "\"", error);
         Assert.Contains(Path.GetFileName(only), error);
 

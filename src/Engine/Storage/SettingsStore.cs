@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Blastline.Engine;
@@ -294,7 +295,8 @@ public sealed class SettingsStore
         for (int i = 0; i < named; i++)
         {
             if (i > 0) sb.Append(", ");
-            sb.Append('"').Append(keys[i]).Append('"');
+            // Escaped: a key is the file's to choose, and a line break in one must not forge log lines.
+            sb.Append('"').Append(JsonEncodedText.Encode(keys[i], JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString()).Append('"');
         }
         if (keys.Count > named) sb.Append(" and ").Append(keys.Count - named).Append(" more");
         return sb.ToString();
