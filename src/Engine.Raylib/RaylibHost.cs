@@ -78,9 +78,13 @@ public sealed class RaylibHost : IDisposable
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
-        RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         var memory = Options.Memory;
-        int width = memory?.Width ?? Options.Width, height = memory?.Height ?? Options.Height;
+        // The monitor and the driver can only be asked once a window exists, and a saved size
+        // they cannot take crashes the window system. So a remembered window opens hidden at a
+        // size any monitor takes and grows to its own once both are known.
+        if (memory != null) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        int width = memory?.OpeningWidth ?? Options.Width, height = memory?.OpeningHeight ?? Options.Height;
         RL.InitWindow(width, height, Options.Title);
         if (!RL.IsWindowReady() && msaa)
         {
@@ -95,7 +99,11 @@ public sealed class RaylibHost : IDisposable
         open = true;
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
-        if (memory != null) Restore(memory);
+        if (memory != null)
+        {
+            Restore(memory);
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (Options.Fullscreen && !IsFullscreen) RL.ToggleBorderlessWindowed();
         engine.Platform = platform;
         engine.InputSource = input;
@@ -154,14 +162,25 @@ public sealed class RaylibHost : IDisposable
 
     static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Puts the window back where the last run left it, kept on the monitor it opened on.</summary>
+    /// <summary>
+    /// Puts the window back where the last run left it, kept on the monitor it opened on and
+    /// within what the driver draws.
+    /// </summary>
     static void Restore(WindowFile memory)
     {
         int monitor = RL.GetCurrentMonitor();
         var at = RL.GetMonitorPosition(monitor);
-        memory.ClampTo((int)at.X, (int)at.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
-        if (RL.GetScreenWidth() != memory.Width || RL.GetScreenHeight() != memory.Height) RL.SetWindowSize(memory.Width, memory.Height);
+        var (driverWidth, driverHeight) = GlInfo.MaxViewport();
+        memory.ClampTo((int)at.X, (int)at.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), driverWidth, driverHeight);
+        bool resized = RL.GetScreenWidth() != memory.Width || RL.GetScreenHeight() != memory.Height;
+        if (resized) RL.SetWindowSize(memory.Width, memory.Height);
         if (memory.X is int x && memory.Y is int y) RL.SetWindowPosition(x, y);
+        else if (resized)
+        {
+            // Never placed: centred as the system would have, for the size it ends up with.
+            RL.SetWindowPosition((int)at.X + (RL.GetMonitorWidth(monitor) - memory.Width) / 2,
+                (int)at.Y + (RL.GetMonitorHeight(monitor) - memory.Height) / 2);
+        }
         if (memory.Fullscreen) RL.ToggleBorderlessWindowed();
         Log.Info("window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
     }

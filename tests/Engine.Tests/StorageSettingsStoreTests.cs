@@ -127,15 +127,13 @@ public class StorageSettingsStoreTests
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]
-    [InlineData("{\"TotalScore\": 1.5}")]
-    [InlineData("{\"TotalScore\": \"120\"}")]
-    [InlineData("{\"TotalScore\": 3000000000}")]
-    [InlineData("{\"Nested\": {\"A\": 1}}")]
     [InlineData("{\"A\": 1} trailing")]
+    [InlineData("\uFEFF[1, 2]")]
     public void A_broken_file_is_kept_aside_logged_and_the_game_starts_fresh(string content)
     {
         using var folder = new StorageTestFolder();
         File.WriteAllText(folder.Settings, content);
+        byte[] original = File.ReadAllBytes(folder.Settings);
         using var log = MemoryLog.ForThisThread();
 
         var engine = new GameEngine { Settings = SettingsStore.Open(folder.Path) };
@@ -146,7 +144,7 @@ public class StorageSettingsStoreTests
         var aside = Directory.GetFiles(folder.Path, "settings.json.corrupt-*");
         var only = Assert.Single(aside);
         Assert.Matches(new Regex(@"settings\.json\.corrupt-\d{8}T\d{6}Z$"), only);
-        Assert.Equal(content, File.ReadAllText(only));
+        Assert.Equal(original, File.ReadAllBytes(only));
         Assert.Contains(Path.GetFileName(only), log.Errors[0]);
         Assert.False(File.Exists(folder.Settings));
 
@@ -205,25 +203,144 @@ public class StorageSettingsStoreTests
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_written_is_logged_once_and_the_store_runs_in_memory()
+    [Theory]
+    [InlineData("settings.json is a folder")]
+    [InlineData("the temp file is a folder")]
+    [InlineData("the data folder is a file")]
+    public void A_failed_write_keeps_the_changes_and_is_tried_again_until_the_disk_takes_them(string fault)
     {
-        using var folder = new StorageTestFolder();
-        // A folder in the file's place defeats the rename even for root, who ignores permissions.
-        Directory.CreateDirectory(folder.Settings);
+        // Each fault defeats the write even for root, who ignores permissions.
+        using var root = new StorageTestFolder();
+        string data = Path.Combine(root.Path, "data");
+        string settings = Path.Combine(data, "settings.json");
         using var log = MemoryLog.ForThisThread();
-        var engine = new GameEngine { Settings = SettingsStore.Open(folder.Path) };
+        var engine = new GameEngine { Settings = SettingsStore.Open(data) };
+        var store = engine.Settings;
+        store.SetInt("TotalScore", 30);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal("{\"TotalScore\": 30}", File.ReadAllText(settings));
 
-        for (int i = 0; i < 5; i++)
+        void Break()
         {
-            engine.Settings.SetInt("Frame", i);
-            engine.RunFrame(1 / 60f);
+            switch (fault)
+            {
+                case "settings.json is a folder": File.Delete(settings); Directory.CreateDirectory(settings); break;
+                case "the temp file is a folder": Directory.CreateDirectory(settings + ".tmp"); break;
+                default: Directory.Delete(data, recursive: true); File.WriteAllText(data, "in the way"); break;
+            }
+        }
+        void Mend()
+        {
+            switch (fault)
+            {
+                case "settings.json is a folder": Directory.Delete(settings); break;
+                case "the temp file is a folder": Directory.Delete(settings + ".tmp"); break;
+                default: File.Delete(data); break;
+            }
         }
 
-        Assert.False(engine.Settings.IsPersistent);
-        Assert.Equal(4, engine.Settings.GetInt("Frame"));
+        Break();
+        store.SetInt("TotalScore", 60);
+        engine.RunFrame(1 / 60f);
+        Assert.True(store.IsPersistent);
+        Assert.True(store.IsSaveFailing);
+        Assert.True(store.IsDirty);
+
+        // Waiting for the next try costs nothing per frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) engine.RunFrame(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Three seconds of a disk that refuses: kills and a purchase all wait in memory, one log line.
+        for (int i = 0; i < 170; i++)
+        {
+            if (i % 30 == 0) store.AddInt("TotalScore", 30);
+            engine.RunFrame(1 / 60f);
+        }
+        store.SetInt("itemSoldier", 1);
+        engine.RunFrame(1 / 60f);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("cannot write " + settings, error);
+
+        Mend();
+        engine.RunFrame(1 / 60f);
+        Assert.True(store.IsSaveFailing, "retried on its own time, not every frame");
+
+        for (int i = 0; i < 5 * 60; i++) engine.RunFrame(1 / 60f);
+        Assert.False(store.IsSaveFailing);
+        Assert.False(store.IsDirty);
+        Assert.Equal("{\"TotalScore\": 240, \"itemSoldier\": 1}", File.ReadAllText(settings));
         Assert.Single(log.Errors);
-        Assert.False(File.Exists(folder.Settings + ".tmp"));
+        Assert.Single(log.Lines, l => l.Contains("settings: ") && l.Contains("written again"));
+        Assert.False(File.Exists(settings + ".tmp"));
+    }
+
+    [Fact]
+    public void Saving_on_quit_tries_at_once_even_while_a_retry_waits()
+    {
+        using var folder = new StorageTestFolder();
+        using var log = MemoryLog.ForThisThread();
+        var engine = new GameEngine { Settings = SettingsStore.Open(folder.Path) };
+        Directory.CreateDirectory(folder.Settings);
+        engine.Settings.SetInt("TotalScore", 90);
+        engine.RunFrame(1 / 60f);
+        Assert.True(engine.Settings.IsSaveFailing);
+
+        Directory.Delete(folder.Settings);
+        engine.Settings.Save();
+        Assert.Equal(90, SettingsStore.Open(folder.Path).GetInt("TotalScore"));
+        Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    // file content | keys kept | keys dropped (none: the file is taken as it is)
+    [InlineData("{\"TotalScore\": 1.5, \"Level1\": 1}", "Level1=1", "TotalScore")]
+    [InlineData("{\"TotalScore\": \"120\", \"Level1\": 1, \"TotalMedkits\": 3}", "Level1=1 TotalMedkits=3", "TotalScore")]
+    [InlineData("{\"TotalScore\": 3000000000, \"Level2\": -7}", "Level2=-7", "TotalScore")]
+    [InlineData("{\"TotalScore\": -2147483649, \"Level2\": 2147483647, \"Level3\": -2147483648}", "Level2=2147483647 Level3=-2147483648", "TotalScore")]
+    [InlineData("{\"Nested\": {\"A\": 1}, \"List\": [1], \"Flag\": true, \"None\": null, \"TotalScore\": 90}", "TotalScore=90", "Nested List Flag None")]
+    [InlineData("{\"Big\": 1e3, \"Point\": 2.0, \"Tutorial\": 1}", "Tutorial=1", "Big Point")]
+    [InlineData("\uFEFF{\"TotalScore\": 90, \"Bad\": 0.5}", "TotalScore=90", "Bad")]
+    [InlineData("{\"Forged\\nERROR:x\": \"1\", \"A\": 1}", "A=1", "Forged\\nERROR:x")]
+    [InlineData("\uFEFF{\"TotalScore\": 120, \"Level1\": 1}", "Level1=1 TotalScore=120", "")]
+    [InlineData("\uFEFF{}", "", "")]
+    public void Values_that_are_not_32_bit_integers_are_dropped_by_name_and_every_other_key_is_kept(string content, string kept, string dropped)
+    {
+        using var folder = new StorageTestFolder();
+        File.WriteAllText(folder.Settings, content); // a leading \uFEFF goes out as the UTF-8 mark
+        byte[] original = File.ReadAllBytes(folder.Settings);
+        using var log = MemoryLog.ForThisThread();
+
+        var store = SettingsStore.Open(folder.Path);
+
+        string Pairs(SettingsStore s) => string.Join(" ", s.Keys.OrderBy(k => k, StringComparer.Ordinal).Select(k => k + "=" + s.GetInt(k)));
+        Assert.Equal(kept, Pairs(store));
+        Assert.True(store.IsPersistent);
+        var aside = Directory.GetFiles(folder.Path, "settings.json.corrupt-*");
+        if (dropped.Length == 0)
+        {
+            Assert.Empty(log.Errors);
+            Assert.Empty(aside);
+            Assert.Equal(original, File.ReadAllBytes(folder.Settings));
+            return;
+        }
+
+        // The whole file is kept aside as it was; the log names what was dropped and where it went.
+        var only = Assert.Single(aside);
+        Assert.Matches(new Regex(@"settings\.json\.corrupt-\d{8}T\d{6}Z$"), only);
+        Assert.Equal(original, File.ReadAllBytes(only));
+        var error = Assert.Single(log.Errors);
+        foreach (var key in dropped.Split(' ')) Assert.Contains("\"" + key + "\"", error);
+        Assert.DoesNotContain('\n', error);
+        foreach (var key in kept.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.DoesNotContain("\"" + key.Split('=')[0] + "\"", error);
+        Assert.Contains(Path.GetFileName(only), error);
+
+        // What was kept is on disk already, so the next start finds it without a word.
+        using var next = MemoryLog.ForThisThread();
+        var again = SettingsStore.Open(folder.Path);
+        Assert.Equal(kept, Pairs(again));
+        Assert.Empty(next.Errors);
+        Assert.Single(Directory.GetFiles(folder.Path, "settings.json.corrupt-*"));
     }
 
     [Fact]

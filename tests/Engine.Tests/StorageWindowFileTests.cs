@@ -34,9 +34,11 @@ public class StorageWindowFileTests
     [InlineData("{\"width\": 1280,")]
     [InlineData("[1280, 720]")]
     [InlineData("{\"width\": \"wide\"}")]
+    [InlineData("{\"width\": 3000000000}")]
+    [InlineData("{\"height\": 720.5}")]
     [InlineData("{\"fullscreen\": 1}")]
     [InlineData("{\"lookSensitivity\": true}")]
-    public void ABrokenFileIsLoggedAndTheDefaultsAreUsed(string text)
+    public void ABrokenFileIsKeptAsideLoggedAndTheDefaultsAreUsed(string text)
     {
         using var folder = new StorageTestFolder();
         string path = Path.Combine(folder.Path, WindowFile.FileName);
@@ -45,12 +47,43 @@ public class StorageWindowFileTests
         var file = WindowFile.Load(folder.Path);
         Assert.Equal((WindowFile.DefaultWidth, WindowFile.DefaultHeight, false, 1f, false),
             (file.Width, file.Height, file.Fullscreen, file.LookSensitivity, file.InvertLook));
-        Assert.Contains(log.Errors, l => l.Contains("window: ") && l.Contains(path) && l.Contains("broken"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "window.json.corrupt-*"));
+        Assert.Matches(@"window\.json\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("window: " + path + " is broken", error);
+        Assert.Contains(Path.GetFileName(aside), error);
 
-        // The next save replaces it with a good one.
+        // The next save writes a good one beside it; the broken one stays as it was.
         file.Width = 1000;
         file.Save();
         Assert.Equal(1000, WindowFile.Load(folder.Path).Width);
+        Assert.Equal(text, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    // saved width, height -> what the file holds, within 640x360 .. 16384
+    [InlineData(2147483647, 2147483647, 16384, 16384)]
+    [InlineData(40000, 40000, 16384, 16384)]
+    [InlineData(16385, 2000, 16384, 2000)]
+    public void AHugeSavedSizeNeverReachesTheWindow(int w, int h, int ew, int eh)
+    {
+        using var folder = new StorageTestFolder();
+        File.WriteAllText(Path.Combine(folder.Path, WindowFile.FileName), "{\"width\": " + w + ", \"height\": " + h + "}");
+        var file = WindowFile.Load(folder.Path);
+        Assert.Equal((ew, eh), (file.Width, file.Height));
+
+        // Before the monitor is known the window opens no bigger than the default 1280x720 ...
+        Assert.True(file.OpeningWidth is >= 640 and <= 1280 && file.OpeningHeight is >= 360 and <= 720,
+            file.OpeningWidth + "x" + file.OpeningHeight);
+        // ... and then takes no more than the monitor and the driver allow.
+        var onMonitor = new WindowFile { Width = file.Width, Height = file.Height };
+        onMonitor.ClampTo(0, 0, 1920, 1080, 16384, 16384);
+        Assert.Equal((Math.Min(ew, 1920), Math.Min(eh, 1080)), (onMonitor.Width, onMonitor.Height));
+        var smallDriver = new WindowFile { Width = file.Width, Height = file.Height };
+        smallDriver.ClampTo(0, 0, 7680, 4320, 4096, 4096);
+        Assert.Equal((Math.Min(ew, 4096), Math.Min(eh, 4096)), (smallDriver.Width, smallDriver.Height));
     }
 
     [Fact]
@@ -78,7 +111,7 @@ public class StorageWindowFileTests
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenIsLoggedNotThrown()
+    public void AFolderThatCannotBeWrittenIsLoggedOnceAndTriedAgain()
     {
         using var folder = new StorageTestFolder();
         string blocked = Path.Combine(folder.Path, "file-not-folder");
@@ -87,6 +120,15 @@ public class StorageWindowFileTests
         var file = WindowFile.Load(blocked);
         file.Width = 1500;
         file.Save();
-        Assert.Contains(log.Errors, l => l.Contains("window: cannot write"));
+        file.Width = 1600;
+        file.Save();
+        Assert.Single(log.Errors, l => l.Contains("window: cannot write"));
+        Assert.True(file.IsDirty);
+
+        File.Delete(blocked);
+        file.Save();
+        Assert.Equal(1600, WindowFile.Load(blocked).Width);
+        Assert.Single(log.Errors);
+        Assert.Contains(log.Lines, l => l.Contains("window: ") && l.Contains("written again"));
     }
 }

@@ -114,7 +114,7 @@ public sealed partial class GameEngine
         {
             time.UnscaledDelta = 0;
             time.Delta = 0;
-            EndOfFrame();
+            EndOfFrame(unscaled);
             return;
         }
         time.UnscaledDelta = unscaled;
@@ -158,7 +158,7 @@ public sealed partial class GameEngine
         CallHooks(lateHooks, HookSet.LateFrame);
 
         // 8. end of frame
-        EndOfFrame();
+        EndOfFrame(unscaled);
     }
 
     bool TickOverlays(float unscaled)
@@ -298,7 +298,7 @@ public sealed partial class GameEngine
         }
     }
 
-    void EndOfFrame()
+    void EndOfFrame(float realDelta)
     {
         var time = TimeState;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
@@ -338,7 +338,7 @@ public sealed partial class GameEngine
             Log.Error("end of frame: " + e);
         }
 
-        Settings.EndOfFrame();
+        Settings.EndOfFrame(realDelta);
     }
 
     /// <summary>Logs a failed callback with its class and object; the frame goes on.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Blastline.Engine;
@@ -8,25 +9,41 @@ namespace Blastline.Engine;
 /// Persistent 32-bit integers under string keys. Opened on a folder it keeps them in
 /// settings.json there, a flat JSON object, written out at the end of any frame that changed
 /// something: temp file, flushed to disk, then renamed over the old one, so a crash or a power
-/// cut leaves either the previous snapshot or the new one, never half of one. Without a folder
-/// (or once the folder turned out unwritable) it lives in memory only.
+/// cut leaves either the previous snapshot or the new one, never half of one. A write that
+/// fails (a full disk, say) is tried again on later frames, further apart each time, until it
+/// goes through. Without a folder, or with one that cannot be written at start, it lives in
+/// memory only.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
     internal const string TempSuffix = AtomicFile.TempSuffix;
-    internal const string CorruptInfix = ".corrupt-";
+    internal const string CorruptInfix = AtomicFile.CorruptInfix;
+
+    /// <summary>Seconds before the first retry of a failed write; each further failure doubles it.</summary>
+    public const double FirstRetryDelay = 0.5;
+
+    /// <summary>The longest wait between two tries of a failing write.</summary>
+    public const double MaxRetryDelay = 4;
+
+    /// <summary>Dropped keys named in the log; a file of thousands of bad ones gets a count after these.</summary>
+    const int DroppedKeysNamed = 20;
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     bool dirty;
+    bool failing;
+    double clock;
+    double nextTry;
+    double retryDelay;
 
     /// <summary>A store in memory only (tests, tools, a game without a data folder).</summary>
     public SettingsStore() { }
 
     /// <summary>
-    /// A store kept in settings.json in the folder. A file that does not parse is kept aside and
-    /// the game starts fresh; a folder that cannot be used leaves the store in memory. Never throws
-    /// for what is on disk.
+    /// A store kept in settings.json in the folder. A file that is not a JSON object is kept aside
+    /// and the game starts fresh; one with values that are not 32-bit integers is kept aside too,
+    /// and its good keys are kept. A folder that cannot be written leaves the store in memory.
+    /// Never throws for what is on disk.
     /// </summary>
     public SettingsStore(string folder)
     {
@@ -39,8 +56,11 @@ public sealed class SettingsStore
     /// <summary>The data folder, or null for a store in memory.</summary>
     public string? Folder { get; }
 
-    /// <summary>True while changes go to disk; false in memory or after the folder failed us.</summary>
+    /// <summary>True while changes go to disk (a failing write included: it is tried again); false in memory.</summary>
     public bool IsPersistent { get; private set; }
+
+    /// <summary>True from a failed write until one goes through; the changes wait in memory meanwhile.</summary>
+    public bool IsSaveFailing => failing;
 
     /// <summary>Full path of settings.json, or null in memory.</summary>
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
@@ -99,28 +119,55 @@ public sealed class SettingsStore
 
     // ---- disk ------------------------------------------------------------------------------
 
-    /// <summary>Called by the engine once a frame, last thing: writes only when something changed.</summary>
-    internal void EndOfFrame()
+    /// <summary>
+    /// Called by the engine once a frame, last thing, with the frame's real length: writes only
+    /// when something changed, and after a failed write only once its wait is over.
+    /// </summary>
+    internal void EndOfFrame(float realDelta)
     {
-        if (dirty) Save();
+        clock += realDelta;
+        if (dirty && (!failing || clock >= nextTry)) Save();
     }
 
-    /// <summary>Writes the store now if it changed (quitting, say). Never throws for the disk.</summary>
+    /// <summary>
+    /// Writes the store now if it changed (quitting, say). Never throws for the disk: a failure
+    /// keeps the changes and is logged once, and later frames try again.
+    /// </summary>
     public void Save()
     {
         if (!dirty) return;
-        dirty = false;
-        if (!IsPersistent) return;
+        if (!IsPersistent)
+        {
+            dirty = false;
+            return;
+        }
         string path = FilePath!;
         try
         {
+            // The folder may have gone while the game ran; a retry puts it back.
+            if (failing) Directory.CreateDirectory(Folder!);
             AtomicFile.Write(path, Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Logged once: after this the game plays on with what it has in memory.
-            IsPersistent = false;
-            Log.Error("settings: cannot write " + path + ", keeping settings in memory: " + e.Message);
+            if (!failing)
+            {
+                failing = true;
+                retryDelay = FirstRetryDelay;
+                Log.Error("settings: cannot write " + path + ", keeping the changes and trying again: " + e.Message);
+            }
+            else
+            {
+                retryDelay = Math.Min(retryDelay * 2, MaxRetryDelay);
+            }
+            nextTry = clock + retryDelay;
+            return;
+        }
+        dirty = false;
+        if (failing)
+        {
+            failing = false;
+            Log.Info("settings: " + path + " written again");
         }
     }
 
@@ -149,9 +196,6 @@ public sealed class SettingsStore
         try
         {
             Directory.CreateDirectory(folder);
-            // A temp file left by a crash mid-write is never the store; settings.json is.
-            string temp = path + TempSuffix;
-            if (File.Exists(temp)) File.Delete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -159,9 +203,24 @@ public sealed class SettingsStore
             return;
         }
 
+        // Can anything be written here at all? The temp file is the one a save would write first;
+        // one left by a crash mid-write is never the store (settings.json is), so it goes either way.
+        bool writable = true;
+        try
+        {
+            string temp = path + TempSuffix;
+            using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            Log.Error("settings: cannot write in data folder " + folder + ", keeping settings in memory: " + e.Message);
+        }
+
         if (!File.Exists(path))
         {
-            IsPersistent = true;
+            IsPersistent = writable;
             return;
         }
 
@@ -177,10 +236,16 @@ public sealed class SettingsStore
             return;
         }
 
-        if (!TryParse(bytes, values, out string why))
+        var dropped = new List<string>();
+        if (!TryParse(bytes, values, dropped, out string why))
         {
             values.Clear();
-            string aside = CorruptName(path);
+            if (!writable)
+            {
+                Log.Error("settings: " + path + " is broken (" + why + "); left as it is, starting fresh in memory");
+                return;
+            }
+            string aside = AtomicFile.CorruptName(path);
             try
             {
                 File.Move(path, aside);
@@ -191,24 +256,64 @@ public sealed class SettingsStore
                 return;
             }
             Log.Error("settings: " + path + " is broken (" + why + "); kept as " + Path.GetFileName(aside) + ", starting fresh");
+            IsPersistent = true;
+            return;
         }
-        IsPersistent = true;
+
+        if (dropped.Count > 0)
+        {
+            if (!writable)
+            {
+                Log.Error("settings: " + path + " has values that are not 32-bit integers, dropped " + DroppedList(dropped) + "; left as it is");
+                return;
+            }
+            // A copy, not a move: settings.json stays whole until the cleaned one replaces it.
+            string aside = AtomicFile.CorruptName(path);
+            try
+            {
+                File.Copy(path, aside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("settings: " + path + " has values that are not 32-bit integers and cannot be copied aside, keeping settings in memory: " + e.Message);
+                return;
+            }
+            Log.Error("settings: " + path + " has values that are not 32-bit integers, dropped " + DroppedList(dropped)
+                + "; kept as " + Path.GetFileName(aside) + ", the other " + values.Count + " keys are kept");
+            IsPersistent = true;
+            dirty = true;
+            Save();
+            return;
+        }
+        IsPersistent = writable;
     }
 
-    static string CorruptName(string path)
+    static string DroppedList(List<string> keys)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = path + CorruptInfix + stamp;
-        for (int n = 1; File.Exists(name); n++) name = path + CorruptInfix + stamp + "-" + n;
-        return name;
+        var sb = new StringBuilder();
+        int named = Math.Min(keys.Count, DroppedKeysNamed);
+        for (int i = 0; i < named; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            // Escaped: a key is the file's to choose, and a line break in one must not forge log lines.
+            sb.Append('"').Append(JsonEncodedText.Encode(keys[i], JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString()).Append('"');
+        }
+        if (keys.Count > named) sb.Append(" and ").Append(keys.Count - named).Append(" more");
+        return sb.ToString();
     }
 
-    /// <summary>Reads a flat object of integers; anything else is a broken file.</summary>
-    internal static bool TryParse(byte[] bytes, Dictionary<string, int> into, out string why)
+    /// <summary>
+    /// Reads a flat JSON object (a UTF-8 byte-order mark allowed). Members holding a 32-bit
+    /// integer go into the store; the names of the others go to dropped. False when the text is
+    /// not a JSON object at all.
+    /// </summary>
+    internal static bool TryParse(byte[] bytes, Dictionary<string, int> into, List<string> dropped, out string why)
     {
+        var text = new ReadOnlyMemory<byte>(bytes);
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..]; // the mark some editors put first
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -217,12 +322,14 @@ public sealed class SettingsStore
             }
             foreach (var member in root.EnumerateObject())
             {
-                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int v))
+                if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v))
                 {
-                    why = "value of \"" + member.Name + "\" is not a 32-bit integer";
-                    return false;
+                    into[member.Name] = v;
                 }
-                into[member.Name] = v;
+                else
+                {
+                    dropped.Add(member.Name);
+                }
             }
             why = "";
             return true;

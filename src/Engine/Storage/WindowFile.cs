@@ -8,7 +8,9 @@ namespace Blastline.Engine;
 /// What the window remembers between runs: its size, place and fullscreen state, and the
 /// player's mouse-look choices, in window.json in the data folder. It is kept apart from the
 /// settings store, whose keys are the game's. Written like the store (temp file, flushed, renamed
-/// over the old one); a file that does not parse is logged and the defaults are used.
+/// over the old one); a file that does not parse is kept aside as window.json.corrupt-(UTC time),
+/// logged, and the defaults are used. Sizes are kept within what any window can be, so a
+/// hand-edited size cannot stop the game from opening.
 /// </summary>
 public sealed class WindowFile
 {
@@ -17,6 +19,9 @@ public sealed class WindowFile
     public const int DefaultHeight = 720;
     public const int MinWidth = 640;
     public const int MinHeight = 360;
+    /// <summary>No desktop driver draws a larger window; X11 refuses one past 32767 outright.</summary>
+    public const int MaxWidth = 16384;
+    public const int MaxHeight = 16384;
     public const float MinLookSensitivity = 0.25f;
     public const float MaxLookSensitivity = 3f;
 
@@ -27,7 +32,9 @@ public sealed class WindowFile
     bool fullscreen;
     float lookSensitivity = 1f;
     bool invertLook;
-    bool failed;
+    bool failing;
+    // Set when window.json is there but could neither be read nor moved aside: it is left alone.
+    bool keepOff;
 
     /// <summary>A window file in memory only (tests, a run without a data folder).</summary>
     public WindowFile() { }
@@ -46,13 +53,13 @@ public sealed class WindowFile
     public int Width
     {
         get => width;
-        set => Set(ref width, Math.Max(MinWidth, value));
+        set => Set(ref width, Math.Clamp(value, MinWidth, MaxWidth));
     }
 
     public int Height
     {
         get => height;
-        set => Set(ref height, Math.Max(MinHeight, value));
+        set => Set(ref height, Math.Clamp(value, MinHeight, MaxHeight));
     }
 
     /// <summary>The window's top-left corner on the desktop; null: never placed, let the system centre it.</summary>
@@ -100,34 +107,66 @@ public sealed class WindowFile
     }
 
     /// <summary>
-    /// Keeps the window on a monitor (its rect on the desktop): no bigger than the monitor, and
-    /// wholly on it. A place saved on a monitor that is gone lands on this one.
+    /// The size to create the window with, before the monitor it lands on is known: the saved
+    /// size, but no bigger than the default window, which fits any monitor the game supports.
+    /// The host grows it to the saved size once the monitor and the driver have been asked.
     /// </summary>
-    public void ClampTo(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
+    public int OpeningWidth => Math.Min(width, DefaultWidth);
+
+    public int OpeningHeight => Math.Min(height, DefaultHeight);
+
+    /// <summary>
+    /// Keeps the window on a monitor (its rect on the desktop): no bigger than the monitor nor
+    /// than the largest size the driver draws (0: not known), and wholly on the monitor. A place
+    /// saved on a monitor that is gone lands on this one.
+    /// </summary>
+    public void ClampTo(int monitorX, int monitorY, int monitorWidth, int monitorHeight, int driverMaxWidth = 0, int driverMaxHeight = 0)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0) return;
-        Width = Math.Min(width, Math.Max(MinWidth, monitorWidth));
-        Height = Math.Min(height, Math.Max(MinHeight, monitorHeight));
+        int maxW = driverMaxWidth > 0 ? Math.Min(monitorWidth, driverMaxWidth) : monitorWidth;
+        int maxH = driverMaxHeight > 0 ? Math.Min(monitorHeight, driverMaxHeight) : monitorHeight;
+        Width = Math.Min(width, Math.Max(MinWidth, maxW));
+        Height = Math.Min(height, Math.Max(MinHeight, maxH));
         if (x is int px) X = Math.Clamp(px, monitorX, Math.Max(monitorX, monitorX + monitorWidth - width));
         if (y is int py) Y = Math.Clamp(py, monitorY, Math.Max(monitorY, monitorY + monitorHeight - height));
     }
 
     // ---- disk ------------------------------------------------------------------------------
 
-    /// <summary>Reads window.json in the folder: missing gives the defaults, broken gives them with a log line. Never throws.</summary>
+    /// <summary>
+    /// Reads window.json in the folder: missing gives the defaults; broken gives them too, with
+    /// the file kept aside and a log line. Never throws.
+    /// </summary>
     public static WindowFile Load(string folder)
     {
         var file = new WindowFile(folder);
         string path = file.FilePath!;
+        byte[] bytes;
         try
         {
             if (!File.Exists(path)) return file;
-            if (!file.TryRead(File.ReadAllBytes(path), out string why))
-                Log.Error("window: " + path + " is broken (" + why + "), using the default window");
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("window: cannot read " + path + ", using the default window: " + e.Message);
+            file.keepOff = true;
+            Log.Error("window: cannot read " + path + ", using the default window and leaving the file alone: " + e.Message);
+            return file;
+        }
+        if (!file.TryRead(bytes, out string why))
+        {
+            // Kept for whoever wants to see what broke it, never overwritten unseen.
+            string aside = AtomicFile.CorruptName(path);
+            try
+            {
+                File.Move(path, aside);
+                Log.Error("window: " + path + " is broken (" + why + "); kept as " + Path.GetFileName(aside) + ", using the default window");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file.keepOff = true;
+                Log.Error("window: " + path + " is broken (" + why + ") and cannot be moved aside, using the default window: " + e.Message);
+            }
         }
         file.IsDirty = false;
         return file;
@@ -183,12 +222,18 @@ public sealed class WindowFile
         _ => throw new FormatException("\"" + name + "\" is not true or false"),
     };
 
-    /// <summary>Writes window.json if anything changed. Never throws for the disk; a failure is logged once.</summary>
+    /// <summary>
+    /// Writes window.json if anything changed. Never throws for the disk: a failure keeps the
+    /// change for the next save and is logged once, until a save works again.
+    /// </summary>
     public void Save()
     {
         if (!IsDirty) return;
-        IsDirty = false;
-        if (Folder == null || failed) return;
+        if (Folder == null || keepOff)
+        {
+            IsDirty = false;
+            return;
+        }
         string path = FilePath!;
         try
         {
@@ -197,8 +242,15 @@ public sealed class WindowFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            failed = true;
-            Log.Error("window: cannot write " + path + ": " + e.Message);
+            if (!failing) Log.Error("window: cannot write " + path + ": " + e.Message);
+            failing = true;
+            return;
+        }
+        IsDirty = false;
+        if (failing)
+        {
+            failing = false;
+            Log.Info("window: " + path + " written again");
         }
     }
 
