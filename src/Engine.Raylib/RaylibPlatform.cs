@@ -7,17 +7,10 @@ public sealed class RaylibPlatform : IPlatform
 {
     public bool QuitAsked { get; private set; }
 
-    public void OpenUrl(string url)
-    {
-        // Only web links leave the game; anything else could start a program.
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-        {
-            Log.Error("Refusing to open a link that is not a web address: " + url);
-            return;
-        }
-        Log.Info("Open URL: " + uri.AbsoluteUri);
-        RL.OpenURL(uri.AbsoluteUri);
-    }
+    readonly UrlOpener opener = UrlOpener.ForThisMachine();
+
+    /// <summary>Only web links leave the game, to the desktop's opener; the frame does not wait for it.</summary>
+    public void OpenUrl(string url) => opener.Open(url);
 
     public void Quit() => QuitAsked = true;
 

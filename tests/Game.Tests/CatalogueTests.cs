@@ -19,7 +19,7 @@ public sealed class CatalogueTests : IDisposable
 
     public void Dispose()
     {
-        GameSettings.Current = new GameSettings();
+        GameSettings.Current = TestGameSettings.NoCatalogue;
         ClassWideValues.ResetAll();
         server.Dispose();
     }

@@ -43,14 +43,15 @@ public class ScriptCommandLineTests
     }
 
     [Theory]
-    [InlineData("wait 0.1\nexpect-store NeverStored 0\n", 0, "")]
+    [InlineData("wait 0.1\nexpect-store NeverStored 0\n", 0, null)]
     [InlineData("# the first scene is never this one\nwait-until-scene NoSuchScene 0.2\n", 1, "script: line 2: wait-until-scene NoSuchScene 0.2: scene is \"")]
     [InlineData("wait 0.1\nwait\n", 2, "script: line 2: wait takes SECONDS")]
-    public void The_exit_status_says_whether_the_script_ran_to_its_end(string script, int exit, string stderr)
+    public void The_exit_status_says_whether_the_script_ran_to_its_end(string script, int exit, string? line)
     {
         var (code, errors) = Play(script);
         Assert.True(code == exit, "exit " + code + ":\n" + errors);
-        Assert.StartsWith(stderr, errors);
+        if (line == null) Assert.Null(ScriptLine(errors));
+        else Assert.StartsWith(line, ScriptLine(errors));
     }
 
     [Fact]
@@ -58,11 +59,11 @@ public class ScriptCommandLineTests
     {
         var (code, errors) = Play("wait 5\n", "--frames", "10");
         Assert.Equal(1, code);
-        Assert.StartsWith("script: line 1: wait 5: the run ended before the script did", errors);
+        Assert.Equal("script: line 1: wait 5: the run ended before the script did", ScriptLine(errors));
 
         (code, errors) = Run("--headless", "--script", Path.Combine(Path.GetTempPath(), "blastline-no-such-script.txt"));
         Assert.Equal(2, code);
-        Assert.StartsWith("script: cannot read", errors);
+        Assert.StartsWith("script: cannot read", ScriptLine(errors));
 
         Assert.False(CommandLine.TryParse(new[] { "--script" }, out _, out var error));
         Assert.Equal("--script needs a file", error);
@@ -99,6 +100,10 @@ public class ScriptCommandLineTests
             Console.SetError(before);
         }
     }
+
+    /// <summary>The script's own report among the run's error lines (the game logs there too).</summary>
+    static string? ScriptLine(string errors)
+        => errors.Split('\n').Select(l => l.TrimEnd('\r')).SingleOrDefault(l => l.StartsWith("script: ", StringComparison.Ordinal));
 
     static string ScriptsFolder(string file)
     {
