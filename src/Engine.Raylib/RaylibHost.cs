@@ -74,12 +74,11 @@ public sealed class RaylibHost : IDisposable
     /// Why no window can open here, or null. On Linux without DISPLAY or WAYLAND_DISPLAY the
     /// window library crashes the process instead of failing, so this is asked first.
     /// </summary>
-    public static string? MissingDisplay() => MissingDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
-
-    internal static string? MissingDisplay(Func<string, string?> env, bool needsDisplayVariable)
+    public static string? MissingDisplay()
     {
-        if (!needsDisplayVariable) return null;
-        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "no display found (DISPLAY and WAYLAND_DISPLAY are not set)";
     }
 
