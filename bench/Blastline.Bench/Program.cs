@@ -42,7 +42,7 @@ public static class Program
     static void FreeFightWindow(int frames, string? screenshot)
     {
         var engine = FreeFight.Start(out _);
-        using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false });
+        using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }) { Stats = new FrameStats() };
         host.Open();
         GameWindow.AddPasses(host);
         engine.FrameEnded += () =>

@@ -31,7 +31,7 @@ public static class PromoDownloads
         {
             host.Open();
             GameWindow.AddPasses(host);
-            host.Stats.WarmupFrames = 0;
+            host.Stats = new FrameStats { WarmupFrames = 0 };
             host.Run(frames);
             Console.WriteLine(host.Stats.BenchLine());
         }

@@ -51,7 +51,8 @@ public sealed class RaylibHost : IDisposable
 
     public List<IFrameService> Services { get; } = new();
 
-    public FrameStats Stats { get; } = new();
+    /// <summary>Keeps nothing unless a bench puts a store with room in its place.</summary>
+    public FrameStats Stats { get; set; } = new(0);
 
     /// <summary>The OpenGL renderer's name, once the window is open.</summary>
     public string Renderer { get; private set; } = "";
@@ -69,10 +70,32 @@ public sealed class RaylibHost : IDisposable
 
     readonly Stopwatch startClock = new();
 
+    /// <summary>
+    /// Why no window can open here, or null. On Linux without DISPLAY or WAYLAND_DISPLAY the
+    /// window library crashes the process instead of failing, so this is asked first.
+    /// </summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display found (DISPLAY and WAYLAND_DISPLAY are not set)";
+    }
+
     public void Open()
     {
         startClock.Restart();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (MissingDisplay() is string why) throw new WindowUnavailableException(why);
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException e)
+        {
+            // The first call into the window library is where a missing one shows.
+            throw new WindowUnavailableException("the window library " + Raylib_cs.Raylib.NativeLibName + " could not be loaded: "
+                + LoaderReason(e.Message), e);
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
@@ -93,7 +116,7 @@ public sealed class RaylibHost : IDisposable
             msaa = false;
             RL.InitWindow(width, height, Options.Title);
         }
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         Renderer = GlInfo.Renderer();
         Log.Info("window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
@@ -158,6 +181,19 @@ public sealed class RaylibHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    /// <summary>
+    /// The loader lists every place it tried; the attempt at the game's own copy says what
+    /// went wrong with it (absent, or a library it needs absent). Else the message's first line.
+    /// </summary>
+    internal static string LoaderReason(string message)
+    {
+        var lines = message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        foreach (var line in lines)
+            if (line.Contains("runtimes", StringComparison.Ordinal) && line.Contains("lib" + Raylib_cs.Raylib.NativeLibName + ".", StringComparison.Ordinal))
+                return line;
+        return lines.Length > 0 ? lines[0] : message;
     }
 
     static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);

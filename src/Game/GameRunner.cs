@@ -19,11 +19,38 @@ public static class GameRunner
             return 2;
         }
         var startClock = Stopwatch.StartNew();
+        // Without a display the window library takes the process down, so ask before anything starts.
+        if (!options.Headless && RaylibHost.MissingDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine("Blastline: " + noDisplay + "; to play without a window, run with --headless");
+            return 1;
+        }
         string dataDir = options.DataDir ?? DataPaths.Default();
+        // A second game on the same folder would overwrite the first's progress and log: it stops
+        // before it opens either.
+        if (!DataFolderLock.TryTake(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine("Blastline: the game already runs with the data folder " + Path.GetFullPath(dataDir));
+            return 1;
+        }
         Log.OpenFile(dataDir);
         try
         {
-            var engine = CreateEngine(options, dataDir, out int firstScene);
+            return LastResort.Guard(() => Play(options, script, dataDir, startClock));
+        }
+        finally
+        {
+            Log.CloseFile();
+            folderLock.Dispose();
+        }
+    }
+
+    static int Play(LaunchOptions options, Script? script, string dataDir, Stopwatch startClock)
+    {
+        GameEngine? engine = null;
+        try
+        {
+            engine = CreateEngine(options, dataDir, out int firstScene);
             AttachAds(engine, options);
             // The window's own memory (size, place, fullscreen, mouse look), apart from the game's store.
             var window = WindowFile.Load(dataDir);
@@ -40,22 +67,21 @@ public static class GameRunner
             var runner = script == null ? null
                 : ScriptedPlay.Attach(engine, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
 
-            FrameStats stats;
+            // Timings are kept only when asked for; a long run would otherwise gather them for good.
+            var stats = options.Bench ? new FrameStats() : new FrameStats(0);
             if (options.Headless)
             {
-                var host = new HeadlessHost(engine);
+                var host = new HeadlessHost(engine) { Stats = stats };
                 host.Run(options.Frames);
-                stats = host.Stats;
             }
             else
             {
-                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench, Memory = window });
+                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench, Memory = window }) { Stats = stats };
                 host.Open();
                 GameWindow.AddPasses(host, window);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
-                stats = host.Stats;
                 if (options.Bench && stats.Frames > 0)
                     Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
             }
@@ -66,7 +92,8 @@ public static class GameRunner
         }
         finally
         {
-            Log.CloseFile();
+            // Repeats of a failing component still waiting for their once-a-second line.
+            engine?.ReportRepeatedFailures();
         }
     }
 

@@ -268,6 +268,80 @@ public class IsolationTests
         Assert.Equal(0, engine.RoutineCount);
     }
 
+    [Fact]
+    public void A_component_failing_every_frame_logs_its_trace_once_and_then_a_count_a_second()
+    {
+        var engine = new GameEngine();
+        double now = 100;
+        engine.Failures.Clock = () => now;
+        using var log = MemoryLog.ForThisThread();
+        var bad = new SceneObject("Wheel").AddComponent<Probe>();
+        bad.Frame = _ => throw new InvalidOperationException("spoke gone");
+        var other = new SceneObject("Wheel").AddComponent<Probe>();
+        other.Step = _ => throw new ArgumentException("axle gone");
+
+        int frame = 0;
+        void FramesUpTo(int end)
+        {
+            for (; frame < end; frame++)
+            {
+                now = 100 + frame / 60.0; // a clock of 1/60 s a frame
+                engine.RunFrame(Frames.Sixtieth);
+            }
+        }
+        FramesUpTo(60);
+
+        // One trace per component and callback, none yet of the repeats inside the first second.
+        var traces = log.Errors.Where(e => e.Contains(" failed in ")).ToList();
+        Assert.Equal(2, traces.Count);
+        Assert.Contains(traces, e => e.StartsWith("Probe on Wheel failed in OnFrame: System.InvalidOperationException: spoke gone") && e.Contains(" at "));
+        Assert.Contains(traces, e => e.StartsWith("Probe on Wheel failed in OnPhysicsStep: System.ArgumentException: axle gone"));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("failed again"));
+
+        FramesUpTo(120);
+
+        Assert.Equal(2, log.Errors.Count(e => e.Contains(" failed in ")));
+        var repeats = log.Errors.Where(e => e.Contains("failed again")).ToList();
+        Assert.Equal(2, repeats.Count);
+        Assert.Contains("Probe on Wheel failed again in OnFrame 60 times in the last 1.0 s (last: InvalidOperationException: spoke gone)", repeats);
+        Assert.Contains(repeats, e => e.StartsWith("Probe on Wheel failed again in OnPhysicsStep ") && !e.Contains(" at "));
+
+        // Repeats after the last line are still counted when the failures stop and the run ends.
+        bad.Frame = null;
+        other.Step = null;
+        now = 101.5;
+        engine.Run(3);
+        Assert.Equal(2, repeats.Count);
+        engine.ReportRepeatedFailures();
+        Assert.Contains("Probe on Wheel failed again in OnFrame 59 times in the last 0.5 s (last: InvalidOperationException: spoke gone)", log.Errors);
+    }
+
+    [Fact]
+    public void Counting_a_repeated_failure_allocates_nothing()
+    {
+        var engine = new GameEngine();
+        engine.Failures.Clock = () => 0;
+        var probe = new SceneObject("Failing").AddComponent<Probe>();
+        var failure = new InvalidOperationException("again");
+        Log.ToConsole = false;
+        try
+        {
+            GameEngine.LogFailure(probe, "OnFrame", failure);
+            engine.Run(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                GameEngine.LogFailure(probe, "OnFrame", failure);
+                engine.RunFrame(Frames.Sixtieth);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Log.ToConsole = true;
+        }
+    }
+
     static IEnumerator<Wait?> Failing(Action before)
     {
         before();

@@ -131,7 +131,10 @@ public class UiPointerTests
 
         Assert.Equal(2, clicks.Count);
         Assert.Equal(2, after);
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("listener broke") && e.Contains("UiButton on Boom")));
+        // The first failure with its trace; the second is counted into the repeat line.
+        Assert.Single(log.Errors, e => e.Contains("listener broke") && e.Contains("UiButton on Boom failed in OnClick listener"));
+        f.Engine.ReportRepeatedFailures();
+        Assert.Contains(log.Errors, e => e.StartsWith("UiButton on Boom failed again in OnClick listener 1 time"));
     }
 
     [Fact]

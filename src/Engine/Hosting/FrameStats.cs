@@ -3,66 +3,110 @@ using System.Globalization;
 
 namespace Blastline.Engine;
 
-/// <summary>Per-frame timings and allocations of a run, summarised as the bench line.</summary>
+/// <summary>
+/// Per-frame timings and allocations of a run, summarised as the bench line. The frames are
+/// kept in a ring made once at its full size, so a run of any length costs the same memory;
+/// the figures cover the last <see cref="Capacity"/> frames. A capacity of 0 (what hosts
+/// start with unless a bench asks) keeps nothing and only counts frames.
+/// </summary>
 public sealed class FrameStats
 {
-    readonly List<double> update = new(4096);
-    readonly List<double> draw = new(4096);
-    readonly List<double> frame = new(4096);
-    readonly List<long> allocated = new(4096);
+    /// <summary>About eighteen minutes at 60 fps, 2 MiB.</summary>
+    public const int DefaultCapacity = 1 << 16;
+
+    readonly double[] update;
+    readonly double[] draw;
+    readonly double[] frame;
+    readonly long[] allocated;
+    double[]? sorted;
+
+    public FrameStats(int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        update = capacity == 0 ? Array.Empty<double>() : new double[capacity];
+        draw = capacity == 0 ? Array.Empty<double>() : new double[capacity];
+        frame = capacity == 0 ? Array.Empty<double>() : new double[capacity];
+        allocated = capacity == 0 ? Array.Empty<long>() : new long[capacity];
+    }
+
+    /// <summary>Frames the ring holds; 0 when timings are not kept.</summary>
+    public int Capacity => update.Length;
+
+    /// <summary>Whether the host should time its frames for this at all.</summary>
+    public bool Keeps => Capacity > 0;
 
     /// <summary>Frames at the start that are left out of the figures (warm-up, first uploads).</summary>
     public int WarmupFrames { get; set; } = 60;
 
-    public int Frames { get; private set; }
+    /// <summary>Every frame added, kept or not.</summary>
+    public long Frames { get; private set; }
 
     public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes)
     {
+        int cap = Capacity;
+        if (cap > 0)
+        {
+            int i = (int)(Frames % cap);
+            update[i] = updateMs;
+            draw[i] = drawMs;
+            frame[i] = frameMs;
+            allocated[i] = allocatedBytes;
+        }
         Frames++;
-        update.Add(updateMs);
-        draw.Add(drawMs);
-        frame.Add(frameMs);
-        allocated.Add(allocatedBytes);
     }
 
     /// <summary>Warm-up frames to skip; a short run keeps three quarters of its frames.</summary>
-    int Skip => Frames >= 4 * WarmupFrames ? WarmupFrames : Frames / 4;
+    long Skip => Frames >= 4L * WarmupFrames ? WarmupFrames : Frames / 4;
+
+    /// <summary>The first frame (counted from the start of the run) the figures cover.</summary>
+    long FirstCounted => Math.Max(Skip, Frames - Capacity);
 
     public double UpdateMedianMs => Percentile(update, 0.5);
+
+    public double UpdateP99Ms => Percentile(update, 0.99);
+
+    public double DrawMedianMs => Percentile(draw, 0.5);
+
+    public double DrawP99Ms => Percentile(draw, 0.99);
+
+    public double FrameMedianMs => Percentile(frame, 0.5);
 
     public double AllocPerFrame
     {
         get
         {
-            int skip = Skip, n = allocated.Count - skip;
-            if (n <= 0) return 0;
+            long first = FirstCounted, n = Frames - first;
+            if (n <= 0 || Capacity == 0) return 0;
             long sum = 0;
-            for (int i = skip; i < allocated.Count; i++) sum += allocated[i];
+            for (long f = first; f < Frames; f++) sum += allocated[f % Capacity];
             return (double)sum / n;
         }
     }
 
-    double Percentile(List<double> values, double p)
+    // Nearest rank over the frames covered; sorts a copy made once, at report time.
+    double Percentile(double[] values, double p)
     {
-        int skip = Skip;
-        if (values.Count - skip <= 0) return 0;
-        var sorted = values.Skip(skip).ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+        long first = FirstCounted;
+        int n = (int)(Frames - first);
+        if (n <= 0 || Capacity == 0) return 0;
+        sorted ??= new double[Capacity];
+        for (long f = first, k = 0; f < Frames; f++, k++) sorted[k] = values[f % Capacity];
+        Array.Sort(sorted, 0, n);
+        int i = (int)Math.Ceiling(p * n) - 1;
+        return sorted[Math.Clamp(i, 0, n - 1)];
     }
 
     /// <summary>The one line that scripts read after <c>--bench</c>.</summary>
     public string BenchLine()
     {
         var inv = CultureInfo.InvariantCulture;
-        double fps = Percentile(frame, 0.5);
+        double fps = FrameMedianMs;
         fps = fps > 0 ? 1000.0 / fps : 0;
         long peak;
         using (var p = Process.GetCurrentProcess()) peak = p.PeakWorkingSet64;
         return string.Format(inv,
             "bench frames={0} update_p50_ms={1:0.000} update_p99_ms={2:0.000} draw_p50_ms={3:0.000} draw_p99_ms={4:0.000} fps_p50={5:0.0} alloc_per_frame_bytes={6:0} peak_rss_mb={7:0.0}",
-            Frames, Percentile(update, 0.5), Percentile(update, 0.99), Percentile(draw, 0.5), Percentile(draw, 0.99),
+            Frames, UpdateMedianMs, UpdateP99Ms, DrawMedianMs, DrawP99Ms,
             fps, AllocPerFrame, peak / (1024.0 * 1024.0));
     }
 }

@@ -11,7 +11,8 @@ public sealed class HeadlessHost
 
     public HeadlessHost(GameEngine engine) => this.engine = engine;
 
-    public FrameStats Stats { get; } = new();
+    /// <summary>Keeps nothing unless a bench puts a store with room in its place.</summary>
+    public FrameStats Stats { get; set; } = new(0);
 
     /// <summary>
     /// Runs until the game quits, the frame limit is reached (0: no limit) or the stop
@@ -23,11 +24,20 @@ public sealed class HeadlessHost
         var clock = new Stopwatch();
         while ((maxFrames <= 0 || frames < maxFrames) && !engine.QuitRequested && !(stop?.Invoke() ?? false))
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            engine.RunFrame(FrameTime);
-            double ms = clock.Elapsed.TotalMilliseconds;
-            Stats.Add(ms, 0, ms, GC.GetAllocatedBytesForCurrentThread() - before);
+            var stats = Stats;
+            if (stats.Keeps)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                clock.Restart();
+                engine.RunFrame(FrameTime);
+                double ms = clock.Elapsed.TotalMilliseconds;
+                stats.Add(ms, 0, ms, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            else
+            {
+                engine.RunFrame(FrameTime);
+                stats.Add(0, 0, 0, 0);
+            }
             frames++;
         }
         return frames;

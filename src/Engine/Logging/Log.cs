@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Blastline.Engine;
@@ -5,12 +6,23 @@ namespace Blastline.Engine;
 /// <summary>
 /// The game's info and error log: console, log.txt in the data folder, and any number of
 /// in-memory sinks (tests read those). Safe to call from any thread.
+/// In log.txt each line starts with its UTC time, and an error line then says "ERROR: " once:
+/// <c>2026-12-24T01:02:03.456Z ERROR: text</c>, <c>2026-12-24T01:02:03.456Z text</c> for info.
+/// The console and the sinks get the plain line.
 /// </summary>
 public static class Log
 {
+    public const string FileName = "log.txt";
+
+    /// <summary>The previous run's log, kept so that a crash's log survives the next start.</summary>
+    public const string PreviousFileName = "log.1.txt";
+
+    const string ErrorTag = "ERROR: ";
+
     static readonly object Gate = new();
     static StreamWriter? file;
     static readonly List<ILogSink> Sinks = new();
+    static readonly char[] Stamp = new char[32];
 
     /// <summary>Console output can be turned off for benches and noisy tests.</summary>
     public static bool ToConsole { get; set; } = true;
@@ -32,8 +44,7 @@ public static class Log
             {
                 try
                 {
-                    file.Write(level == LogLevel.Error ? "E " : "I ");
-                    file.WriteLine(line);
+                    WriteStamped(file, level, line, DateTime.UtcNow);
                 }
                 catch (IOException)
                 {
@@ -44,7 +55,20 @@ public static class Log
         }
     }
 
-    /// <summary>Starts a fresh log.txt in the given folder; failures leave the log on the console only.</summary>
+    // Under the gate (the stamp buffer is shared); formats into it so a line costs no garbage.
+    static void WriteStamped(TextWriter w, LogLevel level, string line, DateTime utc)
+    {
+        utc.TryFormat(Stamp, out int n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        w.Write(Stamp, 0, n);
+        w.Write(' ');
+        if (level == LogLevel.Error && !line.StartsWith(ErrorTag, StringComparison.Ordinal)) w.Write(ErrorTag);
+        w.WriteLine(line);
+    }
+
+    /// <summary>
+    /// Starts a fresh log.txt in the given folder, the last run's becoming log.1.txt; failures
+    /// leave the log on the console only.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         lock (Gate)
@@ -53,7 +77,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                var stream = new FileStream(Path.Combine(folder, "log.txt"), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                string path = Path.Combine(folder, FileName);
+                KeepPrevious(path, Path.Combine(folder, PreviousFileName));
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +87,18 @@ public static class Log
                 file = null;
                 Console.Error.WriteLine("log: cannot write log.txt in " + folder + ": " + e.Message);
             }
+        }
+    }
+
+    static void KeepPrevious(string path, string previous)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("log: cannot keep the last log as " + previous + ": " + e.Message);
         }
     }
 

@@ -18,6 +18,8 @@ public abstract class Component
     internal long sequence;     // creation order across the engine
     internal List<Routine>? routines;
     internal HookSet hooks;
+    /// <summary>This component's failures so far, one record per callback that threw.</summary>
+    internal FailureRecord? failures;
     /// <summary>Slot of this component in its subsystem's registry (renderers, colliders ...).</summary>
     internal int registrySlot = -1;
 

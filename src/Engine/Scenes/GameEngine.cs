@@ -338,12 +338,20 @@ public sealed partial class GameEngine
             Log.Error("end of frame: " + e);
         }
 
+        Failures.Flush();
         Settings.EndOfFrame(realDelta);
     }
 
     /// <summary>Logs a failed callback with its class and object; the frame goes on.</summary>
     internal static void LogFailure(Component c, string where, Exception e)
     {
-        Log.Error(c.GetType().Name + " on " + c.Name + " failed in " + where + ": " + e);
+        var engine = c.owner?.Engine ?? current;
+        if (engine != null) engine.Failures.Report(c, where, e);
+        else Log.Error(c.GetType().Name + " on " + c.Name + " failed in " + where + ": " + e);
     }
+
+    internal readonly ComponentFailures Failures = new();
+
+    /// <summary>Writes the counts of repeated component failures still waiting for their line (at the end of a run).</summary>
+    public void ReportRepeatedFailures() => Failures.FlushAll();
 }
