@@ -26,16 +26,19 @@ public static class Textures
         try
         {
             // The header alone says how big the decoded pixels would be; a few bytes can claim gigabytes.
-            var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false));
-            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0)
+            if (!ImageHeader.TryRead(data, out int width, out int height))
             {
-                error = "not an image";
-                return false;
+                var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data, writable: false));
+                if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0)
+                {
+                    error = "not an image";
+                    return false;
+                }
+                (width, height) = (info.Value.Width, info.Value.Height);
             }
-            long pixels = (long)info.Value.Width * info.Value.Height;
-            if (pixels > maxPixels)
+            if ((long)width * height > maxPixels)
             {
-                error = "refused: " + info.Value.Width + "x" + info.Value.Height + " pixels is over the limit of " + maxPixels + " pixels";
+                error = "refused: " + width + "x" + height + " pixels is over the limit of " + maxPixels + " pixels";
                 return false;
             }
             var image = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
