@@ -64,9 +64,10 @@ public sealed class CallForData : Component
 
     /// <summary>
     /// Share of a frame the catalogue's passes may take; a large catalogue goes on in the next
-    /// frames, so the game never stalls on it.
+    /// frames (the largest the cap allows takes some 150), so the game never stalls on it and
+    /// drawing keeps most of the frame.
     /// </summary>
-    public const double SliceMs = 4;
+    public const double SliceMs = 2;
 
     // Whether the last processing ran to its end (the passes run as a routine and cannot return it).
     bool processedWhole;
