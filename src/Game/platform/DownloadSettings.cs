@@ -9,7 +9,7 @@ namespace Blastline;
 /// </summary>
 public sealed record DownloadSettings
 {
-    /// <summary>A catalogue's body: 4 MiB, some 14,000 games.</summary>
+    /// <summary>A catalogue's body: 4 MiB, some 15,000 games.</summary>
     public long CatalogueMaxBytes { get; init; } = 4 * 1024 * 1024;
 
     /// <summary>One picture's file: 8 MiB.</summary>
