@@ -13,6 +13,16 @@ public static class Program
             PromoDownloads.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
             return;
         }
+        if (args.Length > 0 && args[0] == "catalogue-flood")
+        {
+            HostileDownloads.Catalogue(args.Length > 1 && args[1] != "chunked" ? int.Parse(args[1]) : 0, args.Contains("chunked"));
+            return;
+        }
+        if (args.Length > 1 && args[0] == "big-picture")
+        {
+            HostileDownloads.Picture(int.Parse(args[1]), args.Contains("chunked"));
+            return;
+        }
         if (args.Length > 2 && args[0] == "ads-window")
         {
             AdsWindow.Run(args[1], args[2], args[3..]);

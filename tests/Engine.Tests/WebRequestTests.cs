@@ -198,4 +198,97 @@ public sealed class WebRequestTests : IDisposable
             WebRequest.Timeout = before;
         }
     }
+
+    // ---- what a request may bring in -------------------------------------------------------
+
+    [Fact]
+    public void A_content_length_over_the_cap_is_refused_before_a_byte_of_the_body_is_read()
+    {
+        server.AddClaimingLength("/huge.png", 1610612736, hold);
+        server.AddClaimingLength("/huge.json", 4194305, hold);
+        var picture = WebRequest.GetTexture(server.Url("/huge.png"));
+        var text = WebRequest.Get(server.Url("/huge.json"));
+        RunFramesUntil(() => picture.IsDone && text.IsDone);
+
+        Assert.Equal("refused: Content-Length 1610612736 is over the limit of 8388608 bytes", picture.Error);
+        Assert.True(picture.Texture!.IsPlaceholder);
+        Assert.Equal("refused: Content-Length 4194305 is over the limit of 4194304 bytes", text.Error);
+        Assert.Null(text.Bytes);
+        Assert.Equal(200, text.StatusCode);
+        // Both answers are held back after their headers, so the refusal came from the header alone.
+        Assert.Equal((0L, 0L), (server.BodySent("/huge.png"), server.BodySent("/huge.json")));
+    }
+
+    [Theory]
+    [InlineData(false, 4194304, null)]
+    [InlineData(false, 4194305, "stopped: the body passed the limit of 4194304 bytes")]
+    [InlineData(true, 8388608, null)]
+    [InlineData(true, 8388609, "stopped: the body passed the limit of 8388608 bytes")]
+    public void A_body_without_a_length_is_read_up_to_the_cap_and_stopped_past_it(bool picture, int size, string? error)
+    {
+        // A picture padded after its end still decodes; the padding only makes it long.
+        var body = new byte[size];
+        IconPng().CopyTo(body, 0);
+        server.AddChunked("/endless", picture ? "image/png" : "application/json", body);
+        var request = picture ? WebRequest.GetTexture(server.Url("/endless")) : WebRequest.Get(server.Url("/endless"));
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(error == null ? size : null, request.Bytes?.Length);
+        if (picture) Assert.Equal(error == null ? (3, 2) : (64, 64), (request.Texture!.Width, request.Texture.Height));
+    }
+
+    /// <summary>A JPEG or GIF of headers only, claiming the size.</summary>
+    static byte[] HeaderOnly(string format, int width, int height) => format switch
+    {
+        "png" => WebPng.HeaderOnly(width, height),
+        // start, an APP0 segment to step over, then the frame header: precision, height, width
+        "jpeg" => new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x00, 0x00, 0xFF, 0xC2, 0x00, 0x11, 0x08,
+            (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 0x03, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9 },
+        "gif" => new byte[] { (byte)'G', (byte)'I', (byte)'F', (byte)'8', (byte)'9', (byte)'a',
+            (byte)width, (byte)(width >> 8), (byte)height, (byte)(height >> 8), 0, 0, 0, 0x3B },
+        _ => throw new ArgumentOutOfRangeException(nameof(format)),
+    };
+
+    [Theory]
+    [InlineData("png", 100000, 100000)]
+    [InlineData("png", 4097, 4096)]
+    [InlineData("png", 16777217, 1)]
+    [InlineData("jpeg", 65535, 65535)]
+    [InlineData("jpeg", 4096, 4097)]
+    [InlineData("gif", 65535, 300)]
+    public void A_picture_whose_header_claims_more_than_4096_by_4096_pixels_is_refused_undecoded(string format, int width, int height)
+    {
+        server.Add("/giant.png", 200, "OK", "image/png", HeaderOnly(format, width, height));
+        var request = WebRequest.GetTexture(server.Url("/giant.png"));
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.Equal("refused: " + width + "x" + height + " pixels is over the limit of 16777216 pixels", request.Error);
+        Assert.True(request.Texture!.IsPlaceholder);
+    }
+
+    [Theory]
+    [InlineData("/c5", null, 1)]
+    [InlineData("/loop", "stopped: more than 5 redirects", 6)]
+    [InlineData("/to-file", "refused: a redirect to file:///etc/passwd (only http and https are followed)", 1)]
+    [InlineData("/to-ftp", "refused: a redirect to ftp://127.0.0.1/icon.png (only http and https are followed)", 1)]
+    public void Redirects_are_followed_five_deep_and_only_to_http_or_https(string path, string? error, int asked)
+    {
+        // /c5 -> /c4 -> ... -> /c1 -> the icon: five redirects, relative and absolute, 301 to 308.
+        server.AddRedirect("/c5", "/c4", 301, "Moved Permanently");
+        server.AddRedirect("/c4", "/c3", 303, "See Other");
+        server.AddRedirect("/c3", server.Url("/c2"), 307, "Temporary Redirect");
+        server.AddRedirect("/c2", "c1", 308, "Permanent Redirect");
+        server.AddRedirect("/c1", server.Url("/icon.png"));
+        server.AddRedirect("/loop", "/loop");
+        server.AddRedirect("/to-file", "file:///etc/passwd");
+        server.AddRedirect("/to-ftp", "ftp://127.0.0.1/icon.png");
+        var request = WebRequest.GetTexture(server.Url(path));
+        RunFramesUntil(() => request.IsDone);
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(asked, server.Requests(path));
+        Assert.Equal(error == null, !request.Texture!.IsPlaceholder);
+        if (error == null) Assert.Equal(IconPixels(), request.Texture.Pixels);
+    }
 }

@@ -8,11 +8,18 @@ namespace Blastline.Game.Tests;
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for the catalogue tests: fixed answers by path, each
 /// answer held back a little so overlapping downloads would show, and a record of every request
-/// with the most that were ever in flight at once per folder ("/icon/", "/slide/", ...).
+/// with the most that were ever in flight at once per folder ("/icon/", "/slide/", ...). Hostile
+/// answers too: a length claimed and never sent, a chunked body, a redirect.
 /// </summary>
 internal sealed class CatalogueTestServer : IDisposable
 {
-    sealed record Answer(int Status, string Reason, string ContentType, byte[] Body);
+    sealed record Answer(int Status, string Reason, string ContentType, byte[] Body)
+    {
+        /// <summary>Sent as the Content-Length; the body never follows while the server runs.</summary>
+        public long? ClaimedLength { get; init; }
+        public bool Chunked { get; init; }
+        public string? Location { get; init; }
+    }
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly ConcurrentDictionary<string, Answer> routes = new();
@@ -49,6 +56,15 @@ internal sealed class CatalogueTestServer : IDisposable
 
     public void Add(string path, byte[] body, string contentType = "image/png")
         => routes[path] = new Answer(200, "OK", contentType, body);
+
+    public void AddClaimingLength(string path, long length)
+        => routes[path] = new Answer(200, "OK", "image/png", Array.Empty<byte>()) { ClaimedLength = length };
+
+    public void AddChunked(string path, byte[] body, string contentType = "image/png")
+        => routes[path] = new Answer(200, "OK", contentType, body) { Chunked = true };
+
+    public void AddRedirect(string path, string location)
+        => routes[path] = new Answer(302, "Found", "text/plain", Array.Empty<byte>()) { Location = location };
 
     async Task AcceptLoop()
     {
@@ -89,13 +105,34 @@ internal sealed class CatalogueTestServer : IDisposable
                     answer = new Answer(404, "Not Found", "text/plain", Encoding.UTF8.GetBytes("no such page"));
                 var head = "HTTP/1.1 " + answer.Status + " " + answer.Reason + "\r\n"
                     + "Content-Type: " + answer.ContentType + "\r\n"
-                    + "Content-Length: " + answer.Body.Length + "\r\n"
+                    + (answer.Chunked ? "Transfer-Encoding: chunked\r\n" : "Content-Length: " + (answer.ClaimedLength ?? answer.Body.Length) + "\r\n")
+                    + (answer.Location != null ? "Location: " + answer.Location + "\r\n" : "")
                     + "Connection: close\r\n\r\n";
                 // Counted out before the answer goes, so the client's next request cannot overlap it.
                 lock (inFlight) inFlight[folder]--;
                 folder = "";
                 stream.Write(Encoding.ASCII.GetBytes(head));
-                stream.Write(answer.Body);
+                stream.Flush();
+                if (answer.ClaimedLength != null)
+                {
+                    stop.Token.WaitHandle.WaitOne();
+                    return;
+                }
+                if (answer.Chunked)
+                {
+                    for (int at = 0; at < answer.Body.Length; at += 64 * 1024)
+                    {
+                        int n = Math.Min(64 * 1024, answer.Body.Length - at);
+                        stream.Write(Encoding.ASCII.GetBytes(n.ToString("x") + "\r\n"));
+                        stream.Write(answer.Body, at, n);
+                        stream.Write("\r\n"u8);
+                    }
+                    stream.Write("0\r\n\r\n"u8);
+                }
+                else
+                {
+                    stream.Write(answer.Body);
+                }
                 stream.Flush();
             }
             catch (Exception)

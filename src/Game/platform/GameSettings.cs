@@ -44,6 +44,11 @@ public sealed class GameSettings
     /// <summary>How the demo ad network serves those units.</summary>
     public DemoAdSettings AdNetwork { get; init; } = new();
 
+    /// <summary>Caps on what the catalogues and their pictures may download.</summary>
+    public DownloadSettings Downloads { get => downloads; init => downloads = value ?? new(); }
+
+    DownloadSettings downloads = new();
+
     static GameSettings? current;
 
     /// <summary>The settings in force (loaded once from beside the executable).</summary>

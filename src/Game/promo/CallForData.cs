@@ -62,10 +62,21 @@ public sealed class CallForData : Component
         EnableScrollHandler();
     }
 
+    /// <summary>
+    /// Share of a frame the catalogue's passes may take; a large catalogue goes on in the next
+    /// frames (the largest the cap allows takes some 150), so the game never stalls on it and
+    /// drawing keeps most of the frame.
+    /// </summary>
+    public const double SliceMs = 2;
+
+    // Whether the last processing ran to its end (the passes run as a routine and cannot return it).
+    bool processedWhole;
+
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var request = WebRequest.Get(GameSettings.Current.CatalogueUrl);
+        var settings = GameSettings.Current;
+        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
         yield return Wait.For(request);
         if (request.Error != null)
         {
@@ -74,28 +85,57 @@ public sealed class CallForData : Component
             CrossPromotionScroller?.SetActive(false);
             yield break;
         }
-        if (Processjson(request.Text)) Fetched = true;
+        // Parsed off the game thread, then read in slices of a frame.
+        var parse = JsonParse.Start(() => request.Text);
+        yield return Wait.For(parse);
+        Log.Info("Process Data");
+        var passes = Passes(parse.Value, parse.Error, new FrameBudget(SliceMs));
+        while (passes.MoveNext()) yield return passes.Current;
+        if (processedWhole) Fetched = true;
     }
 
     /// <summary>
-    /// Reads one catalogue into the class-wide lists. A bad value ends the processing where it
-    /// is found; what was stored before it stays. False when it ended early.
+    /// Reads one catalogue into the class-wide lists at once. A bad value ends the processing
+    /// where it is found; what was stored before it stays. False when it ended early.
     /// </summary>
     public bool Processjson(string text)
     {
         Log.Info("Process Data");
+        JsonValue doc = default;
+        System.Text.Json.JsonException? error = null;
         try
         {
-            jsonvale = JsonReader.Parse(text ?? "");
+            doc = JsonReader.Parse(text ?? "");
         }
         catch (System.Text.Json.JsonException e)
         {
-            // Not JSON: the reader says where and why.
-            Log.Error("ERROR: " + e.Message);
-            return false;
+            error = e;
         }
+        var passes = Passes(doc, error, budget: null);
+        while (passes.MoveNext()) { }
+        return processedWhole;
+    }
 
-        if (!Present(jsonvale["title"])) return Fault("no \"title\"");
+    /// <summary>
+    /// The three passes over a parsed catalogue. With a budget they wait a frame whenever it is
+    /// spent; the order of the lists and the log lines is the same either way.
+    /// </summary>
+    IEnumerator<Wait?> Passes(JsonValue doc, System.Text.Json.JsonException? error, FrameBudget? budget)
+    {
+        processedWhole = false;
+        if (error != null)
+        {
+            // Not JSON: the reader says where and why.
+            Log.Error("ERROR: " + error.Message);
+            yield break;
+        }
+        jsonvale = doc;
+
+        if (!Present(jsonvale["title"]))
+        {
+            Fault("no \"title\"");
+            yield break;
+        }
         parseJSON.title = jsonvale["title"].Text;
 
         parseJSON.icon = new List<string>();
@@ -108,28 +148,33 @@ public sealed class CallForData : Component
         parseJSON.InterStitialImage = new List<Sprite>();
 
         var games = jsonvale["games"];
-        if (!games.IsArray) return Fault("no \"games\" list");
+        if (!games.IsArray)
+        {
+            Fault("no \"games\" list");
+            yield break;
+        }
 
         // Pass 1: this game's switches, the other games' icons and links.
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) return false;
+            if (!IsOwn(entry, i, out bool own)) yield break;
             if (own)
             {
-                if (!ReadInt(entry, "BannerAd", i, out int banner)) return false;
+                if (!ReadInt(entry, "BannerAd", i, out int banner)) yield break;
                 Banner = banner;
-                if (!ReadInt(entry, "Interstitial", i, out int full)) return false;
+                if (!ReadInt(entry, "Interstitial", i, out int full)) yield break;
                 interstitial = full;
-                if (!ReadInt(entry, "Slider", i, out int slides)) return false;
+                if (!ReadInt(entry, "Slider", i, out int slides)) yield break;
                 slider = slides;
                 Log.Info("Skip Data");
                 continue;
             }
             Log.Info("ADD Data");
-            if (!Read(entry, "icon", i, out var icon)) return false;
+            if (!Read(entry, "icon", i, out var icon)) yield break;
             parseJSON.icon.Add(icon);
-            if (!Read(entry, "linkofgame", i, out var link)) return false;
+            if (!Read(entry, "linkofgame", i, out var link)) yield break;
             parseJSON.link.Add(link);
         }
         IconImagesDone = true;
@@ -138,15 +183,16 @@ public sealed class CallForData : Component
         // Pass 2: slider pictures.
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) return false;
+            if (!IsOwn(entry, i, out bool own)) yield break;
             if (own)
             {
                 Log.Info("Skip Data");
                 continue;
             }
             Log.Info("ADD Data");
-            if (!Read(entry, "image", i, out var image)) return false;
+            if (!Read(entry, "image", i, out var image)) yield break;
             parseJSON.BackImageLink.Add(image);
         }
         BackImagesDone = true;
@@ -155,22 +201,23 @@ public sealed class CallForData : Component
         // Pass 3: full-screen pictures and names.
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) return false;
+            if (!IsOwn(entry, i, out bool own)) yield break;
             if (own)
             {
                 Log.Info("Skip Data");
                 continue;
             }
             Log.Info("ADD Data");
-            if (!Read(entry, "fullimage", i, out var full)) return false;
+            if (!Read(entry, "fullimage", i, out var full)) yield break;
             parseJSON.InterStitialLink.Add(full);
-            if (!Read(entry, "GameName", i, out var name)) return false;
+            if (!Read(entry, "GameName", i, out var name)) yield break;
             parseJSON.GameName.Add(name);
         }
         InterstitialImagesDone = true;
         StartRoutine(CallFullScreenConvertToSprite());
-        return true;
+        processedWhole = true;
     }
 
     static bool Present(JsonValue v) => !v.IsMissing && !v.IsNull;
@@ -235,7 +282,7 @@ public sealed class CallForData : Component
         var sprites = parseJSON.IconImages!;
         for (int i = 0; i < bound.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(MakeSprite(request));
         }
@@ -249,7 +296,7 @@ public sealed class CallForData : Component
         var sprites = parseJSON.BackImages!;
         for (int i = 0; i < urls.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(MakeSprite(request));
         }
@@ -265,7 +312,7 @@ public sealed class CallForData : Component
         var sprites = parseJSON.InterStitialImage!;
         for (int i = 0; i < urls.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(MakeSprite(request));
         }
@@ -279,6 +326,7 @@ public sealed class CallForData : Component
     /// </summary>
     static Sprite MakeSprite(WebRequest request)
     {
+        VariantKit.LogFailedPicture(request);
         var image = request.Texture ?? Texture.Placeholder();
         var texture = Textures.Create(image.Width, image.Height, TextureFormat.ETC_RGB4, request.Url);
         Buffer.BlockCopy(image.Pixels, 0, texture.Pixels, 0, image.Pixels.Length);

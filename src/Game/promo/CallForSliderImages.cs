@@ -38,7 +38,8 @@ public sealed class CallForSliderImages : Component
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var request = WebRequest.Get(GameSettings.Current.CatalogueUrl);
+        var settings = GameSettings.Current;
+        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
         yield return Wait.For(request);
         if (request.Error != null)
         {
@@ -46,20 +47,27 @@ public sealed class CallForSliderImages : Component
             CrossPromotionSlider?.SetActive(false);
             yield break;
         }
-        string text = request.Text;
-        if (VariantKit.TryProcess(() => Processjson(text))) Fetched = true;
+        var parse = JsonParse.Start(() => request.Text);
+        yield return Wait.For(parse);
+        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()), () => Fetched = true);
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
-    public void Processjson(string text)
+    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
+    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
+
+    /// <summary>The one pass over the catalogue, waiting a frame whenever the budget is spent.</summary>
+    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
     {
         Log.Info("Process Data");
-        jsonvale = JsonReader.Parse(text);
+        jsonvale = parsed();
         parseJSON.title = VariantKit.Text(jsonvale, "title");
         parseJSON.BackImageLink = new List<string>();
         parseJSON.BackImages = new List<Sprite>();
         var games = VariantKit.Games(jsonvale);
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
             if (VariantKit.IsOwn(entry, CurrentAppPackageName))
             {
@@ -87,7 +95,7 @@ public sealed class CallForSliderImages : Component
         var sprites = parseJSON.BackImages!;
         for (int i = 0; i < urls.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(VariantKit.SpriteFrom(request));
         }

@@ -55,7 +55,8 @@ public sealed class CrossPromoDataCall : Component
 
     IEnumerator<Wait?> FetchData()
     {
-        var request = WebRequest.Get(GameSettings.Current.CatalogueUrl);
+        var settings = GameSettings.Current;
+        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
         yield return Wait.For(request);
         if (request.Error != null)
         {
@@ -64,22 +65,29 @@ public sealed class CrossPromoDataCall : Component
             CrossPromotionScroller?.SetActive(false);
             yield break;
         }
-        string text = request.Text;
-        if (VariantKit.TryProcess(() => Processjson(text))) Fetched = true;
+        var parse = JsonParse.Start(() => request.Text);
+        yield return Wait.For(parse);
+        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()), () => Fetched = true);
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
-    public void Processjson(string text)
+    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
+    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
+
+    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
     {
-        jsonvale = JsonReader.Parse(text);
+        jsonvale = parsed();
         parseJSON.title = VariantKit.Text(jsonvale, "title");
-        ProcessDataForSlider();
+        var slider = ProcessDataForSlider(budget);
+        while (slider.MoveNext()) yield return slider.Current;
     }
 
-    void ProcessDataForSlider()
+    IEnumerator<Wait?> ProcessDataForSlider(FrameBudget? budget)
     {
         var games = VariantKit.Games(jsonvale);
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
             if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
             parseJSON.BackImageLink!.Add(VariantKit.Text(entry, "image"));
@@ -94,7 +102,7 @@ public sealed class CrossPromoDataCall : Component
         var sprites = parseJSON.BackImages!;
         for (int i = 0; i < urls.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(VariantKit.SpriteFrom(request));
             Log.Info("BackImages: " + sprites.Count + " sprites");
@@ -102,14 +110,16 @@ public sealed class CrossPromoDataCall : Component
         CrossPromotionScroller?.SetActive(true);
         VariantKit.EnableListFiller(JSONHandler);
         // The chain reads the catalogue a step at a time: a bad entry stops it where it is.
-        VariantKit.TryProcess(ProcessDataForIcon);
+        var steps = VariantKit.Guarded(ProcessDataForIcon(VariantKit.Slice()));
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
-    void ProcessDataForIcon()
+    IEnumerator<Wait?> ProcessDataForIcon(FrameBudget budget)
     {
         var games = VariantKit.Games(jsonvale);
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget.TakeBreak()) yield return null;
             var entry = games[i];
             if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
             parseJSON.icon!.Add(VariantKit.Text(entry, "icon"));
@@ -123,19 +133,21 @@ public sealed class CrossPromoDataCall : Component
         var sprites = parseJSON.IconImages!;
         for (int i = 0; i < parseJSON.link!.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(VariantKit.SpriteFrom(request));
         }
         CPShort?.SetActive(true);
-        VariantKit.TryProcess(ProcessDataForIntersstitial);
+        var steps = VariantKit.Guarded(ProcessDataForIntersstitial(VariantKit.Slice()));
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
-    void ProcessDataForIntersstitial()
+    IEnumerator<Wait?> ProcessDataForIntersstitial(FrameBudget budget)
     {
         var games = VariantKit.Games(jsonvale);
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget.TakeBreak()) yield return null;
             var entry = games[i];
             if (VariantKit.IsOwn(entry, CurrentAppPackageName))
             {
@@ -156,7 +168,7 @@ public sealed class CrossPromoDataCall : Component
         var sprites = parseJSON.InterStitialImage!;
         for (int i = 0; i < urls.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i]);
+            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(VariantKit.SpriteFrom(request));
         }

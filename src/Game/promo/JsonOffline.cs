@@ -55,25 +55,33 @@ public sealed class JsonOffline : Component
     {
         yield return Wait.Seconds(1f);
         Log.Info("inGetData");
-        var request = WebRequest.Get(GameSettings.Current.OfflineCatalogueUrl);
+        var settings = GameSettings.Current;
+        var request = WebRequest.Get(settings.OfflineCatalogueUrl, settings.Downloads.Catalogue);
         yield return Wait.For(request);
         if (request.Error != null)
         {
             Log.Error("ERROR: " + request.Error);
             yield break;
         }
-        string text = request.Text;
-        VariantKit.TryProcess(() => Processjson(text));
+        var parse = JsonParse.Start(() => request.Text);
+        yield return Wait.For(parse);
+        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()));
+        while (steps.MoveNext()) yield return steps.Current;
     }
 
-    public void Processjson(string text)
+    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
+    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
+
+    /// <summary>The pass over the catalogue, waiting a frame whenever the budget is spent.</summary>
+    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
     {
         Log.Info("ProcessJSON");
-        var doc = JsonReader.Parse(text);
+        var doc = parsed();
         parsejson = new parseJSON1 { title = VariantKit.Text(doc, "title") };
         var games = VariantKit.Games(doc);
         for (int i = 0; i < games.Count; i++)
         {
+            if (budget != null && budget.TakeBreak()) yield return null;
             var entry = games[i];
             parsejson.icon.Add(VariantKit.Text(entry, "icon"));
             parsejson.link.Add(VariantKit.Text(entry, "linkofgame"));
@@ -86,7 +94,7 @@ public sealed class JsonOffline : Component
         var data = parsejson!;
         if (data.icon.Count == 0) yield break;
         yield return Wait.Seconds(0.5f);
-        var request = WebRequest.GetTexture(data.icon[count]);
+        var request = WebRequest.GetTexture(data.icon[count], GameSettings.Current.Downloads.Picture);
         yield return Wait.For(request);
         data.sprite.Add(VariantKit.SpriteFrom(request));
         if (count == data.icon.Count - 1)

@@ -40,11 +40,62 @@ public static class VariantKit
             process();
             return true;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or OverflowException)
+        catch (Exception e) when (IsBadDocument(e))
         {
             Log.Info(e.Message);
             return false;
         }
+    }
+
+    static bool IsBadDocument(Exception e) => e is System.Text.Json.JsonException or FormatException or OverflowException;
+
+    /// <summary>
+    /// Runs a catalogue's processing steps within a routine, waiting where they wait; a bad
+    /// document ends them with its message in the log. <paramref name="done"/> runs only when
+    /// they reached their end.
+    /// </summary>
+    public static IEnumerator<Wait?> Guarded(IEnumerator<Wait?> steps, Action? done = null)
+    {
+        using (steps)
+        {
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    more = steps.MoveNext();
+                }
+                catch (Exception e) when (IsBadDocument(e))
+                {
+                    Log.Info(e.Message);
+                    yield break;
+                }
+                if (!more) break;
+                yield return steps.Current;
+            }
+        }
+        done?.Invoke();
+    }
+
+    /// <summary>Runs processing steps to their end at once, ignoring their waits.</summary>
+    public static void RunNow(IEnumerator<Wait?> steps)
+    {
+        using (steps) while (steps.MoveNext()) { }
+    }
+
+    /// <summary>A fresh share of the frame for processing a catalogue (the main client's).</summary>
+    public static FrameBudget Slice() => new(CallForData.SliceMs);
+
+    /// <summary>
+    /// The catalogue's text parsed off the game thread; a text that is not JSON gives the
+    /// reader's error, as parsing it at once would throw.
+    /// </summary>
+    public static JsonValue Parsed(JsonParse parse) => parse.Error != null ? throw parse.Error : parse.Value;
+
+    /// <summary>A picture that did not arrive or decode is logged with its address and why; it still gets its stand-in sprite.</summary>
+    public static void LogFailedPicture(WebRequest request)
+    {
+        if (request.Error != null) Log.Error("Picture not loaded: " + request.Url + " (" + request.Error + ")");
     }
 
     /// <summary>
@@ -53,6 +104,7 @@ public static class VariantKit
     /// </summary>
     public static Sprite SpriteFrom(WebRequest request)
     {
+        LogFailedPicture(request);
         var texture = request.Texture ?? Texture.Placeholder();
         return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), Vector2.Zero, 100f, request.Url);
     }
