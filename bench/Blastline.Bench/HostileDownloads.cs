@@ -58,7 +58,7 @@ public static class HostileDownloads
     }
 
     /// <summary>Frames of the headless menu until done; the stats hold the frames from the catalogue's arrival on.</summary>
-    static (FrameStats Stats, Watch Watch, (double Max, int N) Frames) RunMenu(Server server, Func<Watch, bool> done, double seconds)
+    static (FrameStats Stats, Watch Watch, (double Max, long N) Frames) RunMenu(Server server, Func<Watch, bool> done, double seconds)
     {
         Log.ToConsole = false;
         string folder = Path.Combine(Path.GetTempPath(), "blastline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
