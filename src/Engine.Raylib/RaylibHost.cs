@@ -77,9 +77,44 @@ public sealed class RaylibHost : IDisposable
     public static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display found (DISPLAY and WAYLAND_DISPLAY are not set)";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display found (DISPLAY and WAYLAND_DISPLAY are not set)";
+        return LocalXServerAnswers(display) ? null : "no display found (nothing answers on DISPLAY " + display + ")";
+    }
+
+    /// <summary>
+    /// A local display (":0", ":1.0", "unix:2") is a socket of the X server: one that nobody
+    /// listens on would crash the window library too. Remote displays are left to it.
+    /// </summary>
+    static bool LocalXServerAnswers(string display)
+    {
+        string rest = display.StartsWith("unix:", StringComparison.Ordinal) ? display[4..] : display;
+        if (rest.Length < 2 || rest[0] != ':') return true;
+        int end = 1;
+        while (end < rest.Length && char.IsAsciiDigit(rest[end])) end++;
+        if (end == 1) return true;
+        string socket = "/tmp/.X11-unix/X" + rest[1..end];
+        // Linux servers also listen in the abstract namespace, which a private /tmp cannot hide.
+        return TryConnect("\0" + socket) || TryConnect(socket);
+    }
+
+    static bool TryConnect(string path)
+    {
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     public void Open()

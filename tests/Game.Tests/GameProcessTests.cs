@@ -70,6 +70,36 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_display_nobody_answers_on_is_said_in_one_line_rather_than_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return; // local X sockets as Linux names them
+        // A display number with no X server behind it, neither as a file nor in the abstract namespace.
+        int n = FreeDisplayNumber();
+        var dead = new Dictionary<string, string?> { ["DISPLAY"] = ":" + n, ["WAYLAND_DISPLAY"] = null };
+
+        var run = Run(dead, "--frames", "5", "--data-dir", Folder("data"));
+
+        Assert.Equal(1, run.Exit);
+        Assert.Equal("Blastline: no display found (nothing answers on DISPLAY :" + n + "); to play without a window, run with --headless", run.Stderr.Trim());
+    }
+
+    static int FreeDisplayNumber() => Enumerable.Range(170, 60).First(i => !File.Exists("/tmp/.X11-unix/X" + i) && !AbstractSocketListens("/tmp/.X11-unix/X" + i));
+
+    static bool AbstractSocketListens(string path)
+    {
+        try
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_missing_window_library_is_named_in_one_line_and_the_log()
     {
         if (!OperatingSystem.IsLinux()) return; // the library's file name below is Linux's
@@ -79,7 +109,13 @@ public sealed class GameProcessTests : IDisposable
             File.Copy(file, Path.Combine(game, Path.GetFileName(file)));
         string data = Folder("data");
 
-        var run = RunGame(Path.Combine(game, "Blastline.dll"), new Dictionary<string, string?> { ["DISPLAY"] = ":99" }, "--frames", "5", "--data-dir", data);
+        // Something answers on the display, so the missing library is what stops the window.
+        int n = FreeDisplayNumber();
+        using var display = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        display.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + n));
+        display.Listen(4);
+
+        var run = RunGame(Path.Combine(game, "Blastline.dll"), new Dictionary<string, string?> { ["DISPLAY"] = ":" + n }, "--frames", "5", "--data-dir", data);
 
         Assert.Equal(1, run.Exit);
         string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
