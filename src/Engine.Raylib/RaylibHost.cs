@@ -8,7 +8,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Blastline";
+    /// <summary>The window's caption: the game's name.</summary>
+    public string Title { get; init; } = "";
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; } = true;
     /// <summary>Vsync off lets benches measure how fast frames can go.</summary>

@@ -10,6 +10,9 @@ public static class GameRunner
     /// <summary>Frames a screenshot run lasts when no frame count is given (two seconds).</summary>
     public const int ScreenshotFrames = 120;
 
+    /// <summary>The game's name: its data folder, lock file and window caption.</summary>
+    public const string AppName = "Blastline";
+
     public static int Run(LaunchOptions options)
     {
         Script? script = null;
@@ -25,10 +28,10 @@ public static class GameRunner
             Console.Error.WriteLine("Blastline: " + noDisplay + "; to play without a window, run with --headless");
             return 1;
         }
-        string dataDir = options.DataDir ?? DataPaths.Default();
+        string dataDir = options.DataDir ?? DataPaths.Default(AppName);
         // A second game on the same folder would overwrite the first's progress and log: it stops
         // before it opens either.
-        if (!DataFolderLock.TryTake(dataDir, out var folderLock))
+        if (!DataFolderLock.TryTake(dataDir, AppName, out var folderLock))
         {
             Console.Error.WriteLine("Blastline: the game already runs with the data folder " + Path.GetFullPath(dataDir));
             return 1;
@@ -53,9 +56,10 @@ public static class GameRunner
             engine = CreateEngine(options, dataDir, out int firstScene);
             AttachAds(engine, options);
             // The window's own memory (size, place, fullscreen, mouse look), apart from the game's store.
-            var window = WindowFile.Load(dataDir);
-            PlayerController.LookScale = window.LookSensitivity;
-            PlayerController.LookInverted = window.InvertLook;
+            var look = new MouseLook();
+            var window = WindowFile.Load(dataDir, look);
+            PlayerController.LookScale = look.Sensitivity;
+            PlayerController.LookInverted = look.Invert;
             var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
             if (firstScene < 0)
             {
@@ -76,9 +80,9 @@ public static class GameRunner
             }
             else
             {
-                using var host = new RaylibHost(engine, new WindowOptions { VSync = !options.Bench, Memory = window }) { Stats = stats };
+                using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window }) { Stats = stats };
                 host.Open();
-                GameWindow.AddPasses(host, window);
+                GameWindow.AddPasses(host, window, look);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);

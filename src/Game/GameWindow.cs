@@ -6,7 +6,7 @@ namespace Blastline;
 /// <summary>The draw passes and frame services of the game's window, in drawing order.</summary>
 public static class GameWindow
 {
-    public static void AddPasses(RaylibHost host, WindowFile? window = null)
+    public static void AddPasses(RaylibHost host, WindowFile? window = null, MouseLook? look = null)
     {
         var ui = new UiRenderer(host.Textures);
         // A full-screen ad covers the whole window: nothing beneath it needs drawing.
@@ -14,13 +14,13 @@ public static class GameWindow
         host.Passes.Add(new UnderAds(ui));
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
-        var jingle = Synth.AdJingle();
+        var jingle = GameSounds.AdJingle();
         host.Services.Add(new AudioDevice
         {
             // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
             HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
         });
-        if (window != null) host.Services.Add(new LookMemory(window));
+        if (window != null && look != null) host.Services.Add(new LookMemory(window, look));
     }
 
     /// <summary>A pass that stands down while a full-screen ad is up.</summary>
@@ -34,12 +34,15 @@ public static class GameWindow
     }
 
     /// <summary>Copies the settings panel's mouse-look choices into the window file, which the host writes.</summary>
-    sealed class LookMemory(WindowFile window) : IFrameService
+    sealed class LookMemory(WindowFile window, MouseLook look) : IFrameService
     {
         public void Update(GameEngine engine)
         {
-            window.LookSensitivity = PlayerController.LookScale;
-            window.InvertLook = PlayerController.LookInverted;
+            float scale = MouseLook.ClampSensitivity(PlayerController.LookScale);
+            if (scale == look.Sensitivity && PlayerController.LookInverted == look.Invert) return;
+            look.Sensitivity = scale;
+            look.Invert = PlayerController.LookInverted;
+            window.MarkChanged();
         }
 
         public void Dispose() { }

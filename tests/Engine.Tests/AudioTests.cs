@@ -9,56 +9,21 @@ public class AudioTests
         for (int i = 0; i < n; i++) engine.RunFrame(1f / 60f);
     }
 
-    static readonly Dictionary<string, Func<AudioClip>> Makers = new()
-    {
-        ["Tick"] = Synth.Tick,
-        ["Shot"] = Synth.Shot,
-        ["Blast"] = Synth.Blast,
-        ["Hit"] = Synth.Hit,
-        ["Click"] = Synth.Click,
-        ["Pickup"] = Synth.Pickup,
-        ["Heal"] = Synth.Heal,
-        ["PowerUp"] = Synth.PowerUp,
-        ["MusicLoop"] = Synth.MusicLoop,
-    };
-
     [Theory]
-    [InlineData("Tick", 0.035f)]
-    [InlineData("Shot", 0.3f)]
-    [InlineData("Blast", 1.6f)]
-    [InlineData("Hit", 0.14f)]
-    [InlineData("Click", 0.06f)]
-    [InlineData("Pickup", 0.31f)]
-    [InlineData("Heal", 0.65f)]
-    [InlineData("PowerUp", 0.9f)]
-    [InlineData("MusicLoop", 16f)]
-    public void Synthesized_clips_have_their_length_and_stay_in_range(string name, float seconds)
+    [InlineData(0.9f)]
+    [InlineData(4f)] // asked above full scale: still within [-1, 1]
+    public void Finished_sound_is_scaled_to_its_peak_and_ends_silent(float peak)
     {
-        var clip = Makers[name]();
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(44100, clip.SampleRate);
-        Assert.Equal(seconds, clip.Length, 3);
-        float peak = 0;
-        foreach (var s in clip.Samples)
-        {
-            Assert.InRange(s, -1f, 1f);
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-        Assert.True(peak > 0.3f, name + " is nearly silent");
-        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, name + " ends with a click");
-    }
-
-    [Fact]
-    public void The_music_loop_is_loud_all_the_way_through()
-    {
-        var clip = Synth.MusicLoop();
-        int second = clip.SampleRate;
-        for (int s = 0; s + second <= clip.Frames; s += second)
-        {
-            double sum = 0;
-            for (int i = s; i < s + second; i++) sum += clip.Samples[i] * clip.Samples[i];
-            Assert.True(Math.Sqrt(sum / second) > 0.05, "quiet second at " + s / second);
-        }
+        var s = Synth.Buffer(0.5f);
+        Synth.AddKick(s, 0, 3f);
+        Synth.AddSnare(s, 100, new Random(1), 3f);
+        Synth.AddTone(s, 0, 0.5f, 440f, 2f, 0.01f, 0.01f, pad: true);
+        var clip = Synth.Finish("Mix", s, peak);
+        float max = 0;
+        foreach (var v in clip.Samples) max = MathF.Max(max, MathF.Abs(v));
+        Assert.Equal(MathF.Min(peak, 1f), max, 4);
+        Assert.Equal(0f, clip.Samples[^1]);
+        Assert.Equal(0.5f, clip.Length, 3);
     }
 
     static AudioSource Source(float seconds = 2f)
@@ -136,7 +101,7 @@ public class AudioTests
         var engine = new GameEngine();
         var template = new SceneObject("Music", engine.TemplateRoot);
         var src = template.AddComponent<AudioSource>();
-        src.Clip = Synth.Click();
+        src.Clip = Synth.Notes("Click", new[] { 1300f }, 0.06f, 0.06f, 0.55f);
         var copy = engine.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<AudioSource>()!;
         Assert.True(copy.IsPlaying);
         Assert.False(src.IsPlaying);
@@ -148,7 +113,7 @@ public class AudioTests
         var engine = new GameEngine();
         var src = Source();
         src.Volume = 0.5f;
-        var shot = Synth.Shot();
+        var shot = Synth.Notes("Shot", new[] { 160f }, 0.3f, 0.3f, 0.9f);
         src.PlayOneShot(shot, 0.8f);
         Assert.True(engine.Audio.TryDequeue(out var queued));
         Assert.Same(shot, queued.Clip);

@@ -16,8 +16,6 @@ public class StorageWindowFileTests
         first.X = 120;
         first.Y = -40;
         first.Fullscreen = true;
-        first.LookSensitivity = 1.75f;
-        first.InvertLook = true;
         Assert.True(first.IsDirty);
         first.Save();
         Assert.False(first.IsDirty);
@@ -25,8 +23,8 @@ public class StorageWindowFileTests
         Assert.False(File.Exists(folder.Settings), "the window keeps out of the game's store");
 
         var second = WindowFile.Load(folder.Path);
-        Assert.Equal((1600, 900, (int?)120, (int?)-40, true, 1.75f, true),
-            (second.Width, second.Height, second.X, second.Y, second.Fullscreen, second.LookSensitivity, second.InvertLook));
+        Assert.Equal((1600, 900, (int?)120, (int?)-40, true),
+            (second.Width, second.Height, second.X, second.Y, second.Fullscreen));
         Assert.False(second.IsDirty);
     }
 
@@ -37,7 +35,6 @@ public class StorageWindowFileTests
     [InlineData("{\"width\": 3000000000}")]
     [InlineData("{\"height\": 720.5}")]
     [InlineData("{\"fullscreen\": 1}")]
-    [InlineData("{\"lookSensitivity\": true}")]
     public void ABrokenFileIsKeptAsideLoggedAndTheDefaultsAreUsed(string text)
     {
         using var folder = new StorageTestFolder();
@@ -45,8 +42,8 @@ public class StorageWindowFileTests
         File.WriteAllText(path, text);
         using var log = MemoryLog.ForThisThread();
         var file = WindowFile.Load(folder.Path);
-        Assert.Equal((WindowFile.DefaultWidth, WindowFile.DefaultHeight, false, 1f, false),
-            (file.Width, file.Height, file.Fullscreen, file.LookSensitivity, file.InvertLook));
+        Assert.Equal((WindowFile.DefaultWidth, WindowFile.DefaultHeight, false),
+            (file.Width, file.Height, file.Fullscreen));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "window.json.corrupt-*"));
         Assert.Matches(@"window\.json\.corrupt-\d{8}T\d{6}Z$", aside);
         Assert.Equal(text, File.ReadAllText(aside));
@@ -93,8 +90,8 @@ public class StorageWindowFileTests
         File.WriteAllText(Path.Combine(folder.Path, WindowFile.FileName),
             "{\"width\": 10, \"height\": -5, \"lookSensitivity\": 40, \"x\": null, \"theme\": \"dark\"}");
         var file = WindowFile.Load(folder.Path);
-        Assert.Equal((WindowFile.MinWidth, WindowFile.MinHeight, WindowFile.MaxLookSensitivity, (int?)null),
-            (file.Width, file.Height, file.LookSensitivity, file.X));
+        Assert.Equal((WindowFile.MinWidth, WindowFile.MinHeight, (int?)null),
+            (file.Width, file.Height, file.X));
     }
 
     [Theory]

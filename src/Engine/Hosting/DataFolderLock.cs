@@ -1,13 +1,14 @@
 namespace Blastline.Engine;
 
 /// <summary>
-/// One running game per data folder: blastline.lock held open with no sharing for the whole
+/// One running game per data folder: (name).lock, the game's name in lower case, held open with no sharing for the whole
 /// run. The operating system drops the lock with the handle, so a killed run leaves none
 /// behind; the file itself stays and means nothing on its own.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "blastline.lock";
+    /// <summary>The lock file's name for a game of that name.</summary>
+    public static string FileNameFor(string appName) => appName.ToLowerInvariant() + ".lock";
 
     FileStream? stream;
 
@@ -17,12 +18,12 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the folder's lock. False only when another process holds it; a folder that cannot
     /// be made or written gives an empty lock, and the store and log cope with that folder later.
     /// </summary>
-    public static bool TryTake(string folder, out DataFolderLock held)
+    public static bool TryTake(string folder, string appName, out DataFolderLock held)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            var s = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var s = new FileStream(Path.Combine(folder, FileNameFor(appName)), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             held = new DataFolderLock(s);
             return true;
         }

@@ -5,9 +5,9 @@ using System.Text.Json;
 namespace Blastline.Engine;
 
 /// <summary>
-/// What the window remembers between runs: its size, place and fullscreen state, and the
-/// player's mouse-look choices, in window.json in the data folder. It is kept apart from the
-/// settings store, whose keys are the game's. Written like the store (temp file, flushed, renamed
+/// What the window remembers between runs: its size, place and fullscreen state, in window.json
+/// in the data folder, with any keys the game keeps beside them (see <see cref="IWindowFileExtra"/>).
+/// It is kept apart from the settings store, whose keys are the game's. Written like the store (temp file, flushed, renamed
 /// over the old one); a file that does not parse is kept aside as window.json.corrupt-(UTC time),
 /// logged, and the defaults are used. Sizes are kept within what any window can be, so a
 /// hand-edited size cannot stop the game from opening.
@@ -22,24 +22,27 @@ public sealed class WindowFile
     /// <summary>No desktop driver draws a larger window; X11 refuses one past 32767 outright.</summary>
     public const int MaxWidth = 16384;
     public const int MaxHeight = 16384;
-    public const float MinLookSensitivity = 0.25f;
-    public const float MaxLookSensitivity = 3f;
 
     int width = DefaultWidth;
     int height = DefaultHeight;
     int? x;
     int? y;
     bool fullscreen;
-    float lookSensitivity = 1f;
-    bool invertLook;
     bool failing;
     // Set when window.json is there but could neither be read nor moved aside: it is left alone.
     bool keepOff;
 
     /// <summary>A window file in memory only (tests, a run without a data folder).</summary>
-    public WindowFile() { }
+    public WindowFile(IWindowFileExtra? extra = null) => Extra = extra;
 
-    WindowFile(string folder) => Folder = folder;
+    WindowFile(string folder, IWindowFileExtra? extra)
+    {
+        Folder = folder;
+        Extra = extra;
+    }
+
+    /// <summary>The game's own keys in the file, read and written with the window's.</summary>
+    public IWindowFileExtra? Extra { get; }
 
     /// <summary>The folder of window.json, or null in memory.</summary>
     public string? Folder { get; }
@@ -82,22 +85,8 @@ public sealed class WindowFile
         set => Set(ref fullscreen, value);
     }
 
-    /// <summary>Multiplies the mouse's and the right stick's turn.</summary>
-    public float LookSensitivity
-    {
-        get => lookSensitivity;
-        set => Set(ref lookSensitivity, ClampSensitivity(value));
-    }
-
-    /// <summary>Moving the mouse forward looks down instead of up.</summary>
-    public bool InvertLook
-    {
-        get => invertLook;
-        set => Set(ref invertLook, value);
-    }
-
-    public static float ClampSensitivity(float value)
-        => float.IsFinite(value) ? Math.Clamp(value, MinLookSensitivity, MaxLookSensitivity) : 1f;
+    /// <summary>The game's keys changed: the next save writes the file.</summary>
+    public void MarkChanged() => IsDirty = true;
 
     void Set<T>(ref T field, T value)
     {
@@ -137,9 +126,9 @@ public sealed class WindowFile
     /// Reads window.json in the folder: missing gives the defaults; broken gives them too, with
     /// the file kept aside and a log line. Never throws.
     /// </summary>
-    public static WindowFile Load(string folder)
+    public static WindowFile Load(string folder, IWindowFileExtra? extra = null)
     {
-        var file = new WindowFile(folder);
+        var file = new WindowFile(folder, extra);
         string path = file.FilePath!;
         byte[] bytes;
         try
@@ -195,19 +184,17 @@ public sealed class WindowFile
                     case "x": fresh.X = v.ValueKind == JsonValueKind.Null ? null : Int(v, m.Name); break;
                     case "y": fresh.Y = v.ValueKind == JsonValueKind.Null ? null : Int(v, m.Name); break;
                     case "fullscreen": fresh.Fullscreen = Bool(v, m.Name); break;
-                    case "lookSensitivity": fresh.LookSensitivity = v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException("\"lookSensitivity\" is not a number"); break;
-                    case "invertLook": fresh.InvertLook = Bool(v, m.Name); break;
-                    default: break; // a newer game's key: kept out, not an error
+                    default: break; // the game's key, or a newer game's: not the window's
                 }
             }
+            Extra?.Read(root);
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             why = e.Message;
             return false;
         }
-        (width, height, x, y, fullscreen, lookSensitivity, invertLook) =
-            (fresh.width, fresh.height, fresh.x, fresh.y, fresh.fullscreen, fresh.lookSensitivity, fresh.invertLook);
+        (width, height, x, y, fullscreen) = (fresh.width, fresh.height, fresh.x, fresh.y, fresh.fullscreen);
         why = "";
         return true;
     }
@@ -215,7 +202,8 @@ public sealed class WindowFile
     static int Int(JsonElement v, string name)
         => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw new FormatException("\"" + name + "\" is not a 32-bit integer");
 
-    static bool Bool(JsonElement v, string name) => v.ValueKind switch
+    /// <summary>True or false, as a window file keeps a switch; anything else breaks the file.</summary>
+    public static bool Bool(JsonElement v, string name) => v.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
@@ -263,9 +251,26 @@ public sealed class WindowFile
         sb.Append(", \"x\": ").Append(x is int px ? px.ToString(c) : "null");
         sb.Append(", \"y\": ").Append(y is int py ? py.ToString(c) : "null");
         sb.Append(", \"fullscreen\": ").Append(fullscreen ? "true" : "false");
-        sb.Append(", \"lookSensitivity\": ").Append(lookSensitivity.ToString("0.###", c));
-        sb.Append(", \"invertLook\": ").Append(invertLook ? "true" : "false");
+        Extra?.Write(sb);
         sb.Append("}\n");
         return new UTF8Encoding(false).GetBytes(sb.ToString());
     }
+}
+
+/// <summary>
+/// Keys a game keeps in window.json beside the window's own, for choices that belong to the
+/// machine rather than to the player's progress (mouse look, say). The engine stores them with
+/// the window's; the game reads, checks and writes them.
+/// </summary>
+public interface IWindowFileExtra
+{
+    /// <summary>
+    /// Takes its keys from the file's root object (not kept: the document is gone afterwards).
+    /// Throws <see cref="FormatException"/> for a value it cannot take, and the file then counts
+    /// as broken; on a throw it takes nothing.
+    /// </summary>
+    void Read(JsonElement root);
+
+    /// <summary>Appends its keys to the file's JSON object, each as <c>, "key": value</c>.</summary>
+    void Write(StringBuilder json);
 }

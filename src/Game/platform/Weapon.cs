@@ -158,7 +158,7 @@ public sealed class Weapon : Component
         }
         LastShotEnd = end;
         Effects(from, end, hit.Normal, LastHitObject != null, character);
-        if (ShotClip == null) ShotClip = Synth.Shot();
+        if (ShotClip == null) ShotClip = GameSounds.Shot();
         if (audio == null)
         {
             audio = GetComponent<AudioSource>();

@@ -9,8 +9,8 @@ public static class GameAudio
     static AudioClip? shot;
 
     /// <summary>The background music loop.</summary>
-    public static AudioClip Music => music ??= Synth.MusicLoop();
+    public static AudioClip Music => music ??= GameSounds.MusicLoop();
 
     /// <summary>A gunshot, one clip for every gun (each new enemy would otherwise make its own).</summary>
-    public static AudioClip Shot => shot ??= Synth.Shot();
+    public static AudioClip Shot => shot ??= GameSounds.Shot();
 }

@@ -98,8 +98,8 @@ public static class MissionExtras
         var powers = obj.AddComponent<Power_Handler>();
         powers.Transformers = characters;
         powers.Projectile_position = ProjectilePosition;
-        powers.sound_power_1 = Sound(obj, "SlamSound", Synth.Blast(), 0.9f);
-        powers.sound_power_2 = Sound(obj, "BurstSound", Synth.PowerUp(), 0.8f);
+        powers.sound_power_1 = Sound(obj, "SlamSound", GameSounds.Blast(), 0.9f);
+        powers.sound_power_2 = Sound(obj, "BurstSound", GameSounds.PowerUp(), 0.8f);
         powers.particle_Prefab_1 = PowerEffects.GroundSlam();
         powers.cracks_collider = PowerEffects.GroundCracks();
         powers.particle_Prefab_2 = PowerEffects.ProjectileBurst();
@@ -167,7 +167,7 @@ public static class MissionExtras
         brief.GetComponent<UiText>()!.Text = "";
         var statements = brief.AddComponent<MissonStatements>();
         statements.missionStatements = MissionTexts.ClassicBriefings;
-        statements.tik = Sound(brief, "BriefingTick", Synth.Tick(), 0.45f);
+        statements.tik = Sound(brief, "BriefingTick", GameSounds.Tick(), 0.45f);
     }
 
     static void StoryIntro(SceneObject canvas, SceneObject firstLevel, GameAllFunctions controller)
@@ -187,7 +187,7 @@ public static class MissionExtras
         story.story_canvas = panel;
         story.story_statement_text = text;
         story.missionStatements = MissionTexts.Story;
-        story.tik = Sound(holder, "StoryTick", Synth.Tick(), 0.45f);
+        story.tik = Sound(holder, "StoryTick", GameSounds.Tick(), 0.45f);
         var intro = holder.AddComponent<StoryIntro>();
         intro.Story = story;
         intro.BriefingContinue = controller.InstructionPanel?.Transform.Find("Card/Continue")?.Object;

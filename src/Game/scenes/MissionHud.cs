@@ -168,7 +168,7 @@ public static class MissionHud
         // The mouse's own two: kept in the window file, not in the game's store.
         var lookLabel = UiKit.Label("LookLabel", card, "", 22f, UiTextAlign.Left, UiKit.SubtleText);
         lookLabel.Object.GetComponent<UiRect>()!.SetRect(50, 244, 420, 30);
-        var look = UiKit.Slider("LookSlider", card, WindowFile.MinLookSensitivity, WindowFile.MaxLookSensitivity, PlayerController.LookScale);
+        var look = UiKit.Slider("LookSlider", card, MouseLook.MinSensitivity, MouseLook.MaxSensitivity, PlayerController.LookScale);
         look.Object.GetComponent<UiRect>()!.SetRect(50, 280, 420, 20);
         lookLabel.Text = LookCaption(look.Value);
         look.OnValueChanged.AddListener(v =>

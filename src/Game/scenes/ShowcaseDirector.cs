@@ -19,7 +19,7 @@ public sealed class ShowcaseDirector : Component
 
     protected override void OnFirstFrame()
     {
-        tick = Synth.Tick();
+        tick = GameSounds.Tick();
         Button?.OnClick.AddListener(() =>
         {
             Clicks++;

@@ -38,7 +38,7 @@ public static class VehicleBuilder
     static AudioClip? blastClip;
 
     /// <summary>The explosion sound, made once.</summary>
-    public static AudioClip BlastClip => blastClip ??= Synth.Blast();
+    public static AudioClip BlastClip => blastClip ??= GameSounds.Blast();
 
     public static LevelVehicles AddTo(BuiltLevel built, LevelMode mode)
     {
