@@ -35,7 +35,7 @@ public static class AdsWindow
 
         Log.ToConsole = false;
         var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = SceneNames.MainMenu, Seed = 3 }, null, out int index);
-        var network = DemoAdNetwork.Attach(engine, new DemoAdSettings { FillRate = 1, MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = seed });
+        var network = DemoAdNetwork.Attach(engine, new DemoAdNetworkOptions { FillRate = 1, MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = seed });
         engine.LoadSceneNow(engine.Catalog.NameAt(index));
         using var host = new RaylibHost(engine, new WindowOptions { Width = width, Height = height, VSync = false });
         host.Open();

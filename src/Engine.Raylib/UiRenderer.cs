@@ -260,8 +260,8 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             if (text.Shadow)
             {
                 // Two faint layers read as a soft edge.
-                DrawLine(font, line, x + so.X * 0.5f, y + so.Y * 0.5f, px, Fade(shadow, 0.5f));
-                DrawLine(font, line, x + so.X, y + so.Y, px, Fade(shadow, 0.8f));
+                DrawLine(font, line, x + so.X * 0.5f, y + so.Y * 0.5f, px, ScaleAlpha(shadow, 0.5f));
+                DrawLine(font, line, x + so.X, y + so.Y, px, ScaleAlpha(shadow, 0.8f));
             }
             if (text.Outline)
             {
@@ -290,7 +290,8 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         }
     }
 
-    static Color Fade(Color c, float f) => new(c.R, c.G, c.B, (byte)(c.A * f));
+    // Multiplies the alpha it has (raylib's Fade, and ours in the ad pass, replace it).
+    static Color ScaleAlpha(Color c, float f) => new(c.R, c.G, c.B, (byte)(c.A * f));
 
     static Color ToColor(ColorF c)
     {

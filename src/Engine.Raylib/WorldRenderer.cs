@@ -81,9 +81,9 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         var cam = engine.MainCamera;
         if (cam == null) return;
         if (!ready) Init();
-        var settings = engine.RenderSettings;
+        var world = engine.WorldLook;
 
-        if (cam.Clear == CameraClear.Sky) RL.DrawRectangleGradientV(0, 0, width, height, ToColor(settings.SkyTop), ToColor(settings.SkyBottom));
+        if (cam.Clear == CameraClear.Sky) RL.DrawRectangleGradientV(0, 0, width, height, ToColor(world.SkyTop), ToColor(world.SkyBottom));
         else RL.DrawRectangle(0, 0, width, height, ToColor(cam.ClearColor));
 
         var ct = cam.Transform;
@@ -96,14 +96,14 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         float aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, aspect, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far)));
 
-        SetFrameUniforms(engine, settings, eye);
+        SetFrameUniforms(engine, world, eye);
         DrawRenderers(engine, eye, forward, cam, width, height);
         DrawParticles(engine, ct);
 
         RL.EndMode3D();
     }
 
-    void SetFrameUniforms(GameEngine engine, RenderSettings settings, Vector3 eye)
+    void SetFrameUniforms(GameEngine engine, WorldLook world, Vector3 eye)
     {
         var light = engine.MainLight;
         Vector3 dir, color;
@@ -116,20 +116,20 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         else
         {
             dir = new Vector3(-0.35f, -1f, 0.45f);
-            var c = settings.DefaultLightColor;
+            var c = world.DefaultLightColor;
             color = new Vector3(c.R, c.G, c.B);
         }
         if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
         dir = Vector3.Normalize(dir);
-        var amb = settings.AmbientColor;
+        var amb = world.AmbientColor;
         Rlgl.EnableShader(material.Shader.Id);
-        var fog = settings.FogColor;
+        var fog = world.FogColor;
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, color);
         SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
         SetVec3(locViewPos, eye);
         SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetFloat(locFogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f);
+        SetFloat(locFogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
     }
 
     /// <summary>One shape that passed the cull, waiting for its turn.</summary>

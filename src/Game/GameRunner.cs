@@ -126,10 +126,10 @@ public static class GameRunner
     {
         var mode = options.EffectiveAds;
         if (mode == AdsMode.Off) return null;
-        var settings = GameSettings.Current.AdNetwork;
-        return DemoAdNetwork.Attach(engine, settings with
+        var adOptions = GameSettings.Current.AdNetwork;
+        return DemoAdNetwork.Attach(engine, adOptions with
         {
-            Seed = settings.Seed != 0 ? settings.Seed : options.Seed ?? 0,
+            Seed = adOptions.Seed != 0 ? adOptions.Seed : options.Seed ?? 0,
             AutoDismiss = mode == AdsMode.Auto,
         });
     }

@@ -73,7 +73,7 @@ public class AdChainTests
         }
     }
 
-    static readonly DemoAdSettings Instant = new()
+    static readonly DemoAdNetworkOptions Instant = new()
     {
         MinLoadSeconds = 0,
         MaxLoadSeconds = 0,

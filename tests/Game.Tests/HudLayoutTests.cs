@@ -26,7 +26,7 @@ public class HudLayoutTests
             Engine = GameRunner.CreateEngine(options, null, out _);
             Engine.ScreenWidth = width;
             Engine.ScreenHeight = height;
-            Ads = DemoAdNetwork.Attach(Engine, new DemoAdSettings { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
+            Ads = DemoAdNetwork.Attach(Engine, new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
             Ads.FillRule = what => banner && what == "banner";
             if (banner)
             {

@@ -17,7 +17,7 @@ public class ShopStageTests
             Engine = GameRunner.CreateEngine(options, null, out int index);
             Engine.ScreenWidth = width;
             Engine.ScreenHeight = height;
-            Ads = DemoAdNetwork.Attach(Engine, new DemoAdSettings { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
+            Ads = DemoAdNetwork.Attach(Engine, new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
             Ads.FillRule = what => banner && what == "banner";
             Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
             Frames(3);

@@ -8,7 +8,7 @@ public sealed partial class GameEngine
     internal readonly ComponentRegistry<ParticleSystem> particleSystems = new();
 
     /// <summary>Ambient light, fog and sky of the world.</summary>
-    public RenderSettings RenderSettings { get; } = new();
+    public WorldLook WorldLook { get; } = new();
 
     /// <summary>The physics seen by colliding particles (wired to the physics world by the game).</summary>
     public IParticleCollisionWorld? ParticleCollisions { get; set; }
@@ -17,7 +17,7 @@ public sealed partial class GameEngine
 
     public int ParticleSystemCount => particleSystems.Count;
 
-    // ---- what a backend draws the world from, with RenderSettings: views, nothing copied ----
+    // ---- what a backend draws the world from, with WorldLook: views, nothing copied ----
 
     /// <summary>The live renderers, in no particular order.</summary>
     public ComponentList<MeshRenderer> Renderers => new(renderers);

@@ -11,7 +11,7 @@ public sealed partial class GameEngine
     /// <summary>The engine of this thread, if any.</summary>
     public static GameEngine? Current => current;
 
-    internal static GameEngine Required => current ?? throw new InvalidOperationException("no engine is running on this thread");
+    public static GameEngine Required => current ?? throw new InvalidOperationException("no engine is running on this thread");
 
     internal readonly TimeState TimeState = new();
     readonly List<SceneObject> roots = new();

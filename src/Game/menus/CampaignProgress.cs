@@ -13,10 +13,9 @@ public sealed class CampaignProgress : Component
 
     protected override void OnFirstFrame()
     {
-        var store = GameEngine.Current!.Settings;
         int done = 0;
         for (int i = 1; i <= Levels; i++)
-            if (store.GetInt(KeyPrefix + i.ToString(CultureInfo.InvariantCulture), 0) == 1) done++;
+            if (SettingsStore.Get(KeyPrefix + i.ToString(CultureInfo.InvariantCulture), 0) == 1) done++;
         if (Label != null)
             Label.Text = done.ToString(CultureInfo.InvariantCulture) + " / " + Levels.ToString(CultureInfo.InvariantCulture) + " CLEARED";
     }

@@ -30,8 +30,6 @@ public sealed class Handling : Component
 
     int shownCash = int.MinValue;
 
-    static SettingsStore Store => GameEngine.Current!.Settings;
-
     protected override void OnFirstFrame()
     {
         Application.SleepTimeout = Application.NeverSleep;
@@ -66,7 +64,7 @@ public sealed class Handling : Component
 
     protected override void OnLateFrame()
     {
-        int cash = Store.GetInt(StoredKeys.TotalScore, 0);
+        int cash = SettingsStore.Get(StoredKeys.TotalScore, 0);
         if (cash == shownCash) return; // no new string every frame
         shownCash = cash;
         Score.Text = cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -79,7 +77,7 @@ public sealed class Handling : Component
     public void rate_yes()
     {
         RateExitPanel.SetActive(false);
-        Store.SetInt(StoredKeys.rated, 1);
+        SettingsStore.Set(StoredKeys.rated, 1);
         Application.OpenUrl(StoreLinks.GamePage());
     }
 

@@ -18,8 +18,6 @@ public sealed class LevelManager : Component
     /// <summary>After the check, the highest playable level.</summary>
     public int NextLevel = 0;
 
-    static SettingsStore Store => GameEngine.Current!.Settings;
-
     protected override void OnFirstFrame()
     {
         TotalNumberOfLevels = MadIcons.Length;
@@ -33,7 +31,7 @@ public sealed class LevelManager : Component
         {
             // The keys follow the mode chosen, not the grid doing the check.
             string key = LevelManagerSceneNumber == 1 ? StoredKeys.Level(i) : StoredKeys.SecondLevel(i);
-            if (Store.GetInt(key, 0) == 1)
+            if (SettingsStore.Get(key, 0) == 1)
             {
                 LockOf(MadIcons[i - 1]).SetActive(false);
                 NextLevel = i;
@@ -53,23 +51,23 @@ public sealed class LevelManager : Component
     public void MadClick(int i)
     {
         if (LockOf(MadIcons[i - 1]).ActiveSelf) return;
-        Store.SetInt(LevelManagerSceneNumber == 1 ? StoredKeys.CurrentLevel : StoredKeys.SecondCurrentLevel, i);
+        SettingsStore.Set(LevelManagerSceneNumber == 1 ? StoredKeys.CurrentLevel : StoredKeys.SecondCurrentLevel, i);
         Scenes.Load(SceneToNavigate);
     }
 
     /// <summary>Marks the chosen Classic level done and banks the mission's kills as cash.</summary>
     public static void LevelCompleted()
     {
-        int n = Store.GetInt(StoredKeys.CurrentLevel, 0);
-        Store.SetInt(StoredKeys.Level(n), 1);
+        int n = SettingsStore.Get(StoredKeys.CurrentLevel, 0);
+        SettingsStore.Set(StoredKeys.Level(n), 1);
         GameHandler.AddScore(GameHandler.NumberOfEnemiesKilled);
     }
 
     /// <summary>The same for the Zombie campaign.</summary>
     public static void SecondLevelCompleted()
     {
-        int n = Store.GetInt(StoredKeys.SecondCurrentLevel, 0);
-        Store.SetInt(StoredKeys.SecondLevel(n), 1);
+        int n = SettingsStore.Get(StoredKeys.SecondCurrentLevel, 0);
+        SettingsStore.Set(StoredKeys.SecondLevel(n), 1);
         GameHandler.AddScore(GameHandler.NumberOfEnemiesKilled);
     }
 
@@ -77,7 +75,7 @@ public sealed class LevelManager : Component
     public void Reset()
     {
         Log.Info(TotalNumberOfLevels.ToString(CultureInfo.InvariantCulture));
-        for (int i = 1; i <= TotalNumberOfLevels; i++) Store.SetInt(StoredKeys.Level(i), 0);
+        for (int i = 1; i <= TotalNumberOfLevels; i++) SettingsStore.Set(StoredKeys.Level(i), 0);
         Scenes.FindByName(ObjectNames.AdsManager)!.GetComponent<vidraAdManager>()!.ShowAd();
         Scenes.Load(SceneNames.LevelManager);
     }
@@ -86,7 +84,7 @@ public sealed class LevelManager : Component
     public void SecondReset()
     {
         TotalNumberOfLevels = 20;
-        for (int i = 1; i <= 20; i++) Store.SetInt(StoredKeys.SecondLevel(i), 0);
+        for (int i = 1; i <= 20; i++) SettingsStore.Set(StoredKeys.SecondLevel(i), 0);
         Scenes.Load(SceneNames.LevelManager);
     }
 

@@ -107,8 +107,7 @@ public sealed class LevelManagerFunctions : Component
     /// <summary>Moves the Zombie level last chosen on by one and marks that one done.</summary>
     public void SecondNextLevelOpen()
     {
-        var store = GameEngine.Current!.Settings;
-        store.SetInt(StoredKeys.SecondCurrentLevel, store.GetInt(StoredKeys.SecondCurrentLevel, 0) + 1);
+        SettingsStore.Set(StoredKeys.SecondCurrentLevel, SettingsStore.Get(StoredKeys.SecondCurrentLevel, 0) + 1);
         LevelManager.SecondLevelCompleted();
         Scenes.Load(SceneNames.LevelManager);
     }

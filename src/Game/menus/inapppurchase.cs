@@ -72,9 +72,7 @@ public sealed class inapppurchase : Component
 
     int shownCash = int.MinValue;
 
-    static SettingsStore Store => GameEngine.Current!.Settings;
-
-    static int Cash => Store.GetInt(StoredKeys.TotalScore, 0);
+    static int Cash => SettingsStore.Get(StoredKeys.TotalScore, 0);
 
     string CurrentName => items[currentItem].Name;
 
@@ -83,7 +81,7 @@ public sealed class inapppurchase : Component
         items[0].SetActive(true);
         currentItem = 0;
         // The first character is everyone's, on every start.
-        Store.SetInt(StoredKeys.Item(items[0].Name), 1);
+        SettingsStore.Set(StoredKeys.Item(items[0].Name), 1);
         buy1_select1_switch();
         buy2_select2_switch();
         buy3_select3_switch();
@@ -135,7 +133,7 @@ public sealed class inapppurchase : Component
 
     void ShowCurrent(SceneObject previous)
     {
-        int owned = Store.GetInt(StoredKeys.Item(CurrentName), 0);
+        int owned = SettingsStore.Get(StoredKeys.Item(CurrentName), 0);
         previous.SetActive(false);
         items[currentItem].SetActive(true);
         if (owned != 0)
@@ -172,8 +170,8 @@ public sealed class inapppurchase : Component
             Buy_canvas.SetActive(true);
             return;
         }
-        Store.SetInt(StoredKeys.Item(CurrentName), 1);
-        Store.AddInt(StoredKeys.TotalScore, -(long)Prices[currentItem]);
+        SettingsStore.Set(StoredKeys.Item(CurrentName), 1);
+        SettingsStore.Add(StoredKeys.TotalScore, -(long)Prices[currentItem]);
         BuyButton.SetActive(false);
         PlayButton.SetActive(true);
         BuyItem = currentItem;
@@ -194,8 +192,8 @@ public sealed class inapppurchase : Component
             Buy_canvas.SetActive(true);
             return;
         }
-        Store.SetInt(StoredKeys.Buy(skin, CurrentName), 1);
-        Store.AddInt(StoredKeys.TotalScore, -(long)prices[currentItem]);
+        SettingsStore.Set(StoredKeys.Buy(skin, CurrentName), 1);
+        SettingsStore.Add(StoredKeys.TotalScore, -(long)prices[currentItem]);
         buyButton.SetActive(false);
         selectButton.SetActive(true);
     }
@@ -208,7 +206,7 @@ public sealed class inapppurchase : Component
 
     void BuySelectSwitch(int skin, SceneObject buyButton, SceneObject selectButton)
     {
-        bool bought = Store.GetInt(StoredKeys.Buy(skin, CurrentName), 0) != 0;
+        bool bought = SettingsStore.Get(StoredKeys.Buy(skin, CurrentName), 0) != 0;
         selectButton.SetActive(bought);
         buyButton.SetActive(!bought);
     }
@@ -296,7 +294,7 @@ public sealed class inapppurchase : Component
 
     public void check_MeshPrefs()
     {
-        int s = Store.GetInt(StoredKeys.CurrentMesh(currentItem), 0);
+        int s = SettingsStore.Get(StoredKeys.CurrentMesh(currentItem), 0);
         if (s == 1) select_One();
         else if (s == 2) select_Two();
         else if (s == 3) select_Three();
@@ -305,14 +303,14 @@ public sealed class inapppurchase : Component
     /// <summary>Keys exist for carousel indexes 0 to 6 only.</summary>
     public void set_MeshPrefs(int num)
     {
-        if (currentItem >= 0 && currentItem <= 6) Store.SetInt(StoredKeys.CurrentMesh(currentItem), num);
+        if (currentItem >= 0 && currentItem <= 6) SettingsStore.Set(StoredKeys.CurrentMesh(currentItem), num);
     }
 
     public void Play()
     {
         AdsManager()?.GetComponent<vidraAdManager>()?.ShowAd();
-        int chosen = Store.GetInt(StoredKeys.Item(CurrentName), 0) != 0 ? currentItem : BuyItem;
-        Store.SetInt(StoredKeys.CurrentItemInPlay, chosen);
+        int chosen = SettingsStore.Get(StoredKeys.Item(CurrentName), 0) != 0 ? currentItem : BuyItem;
+        SettingsStore.Set(StoredKeys.CurrentItemInPlay, chosen);
         Scenes.Load(SceneName);
     }
 

@@ -15,7 +15,7 @@ public sealed class loading_handler : Component
 
     protected override void OnFirstFrame()
     {
-        if (GameEngine.Current!.Settings.GetInt(StoredKeys.Tutorial, 0) == 0)
+        if (SettingsStore.Get(StoredKeys.Tutorial, 0) == 0)
         {
             // Stays up for as long as the player reads.
             TutorialWindow!.SetActive(true);
@@ -27,7 +27,7 @@ public sealed class loading_handler : Component
     /// <summary>The tutorial's skip button: never shown again.</summary>
     public void SkipButton()
     {
-        GameEngine.Current!.Settings.SetInt(StoredKeys.Tutorial, 1);
+        SettingsStore.Set(StoredKeys.Tutorial, 1);
         TutorialWindow!.SetActive(false);
         StartLoad();
     }

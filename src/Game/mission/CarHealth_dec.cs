@@ -54,7 +54,7 @@ public sealed class CarHealth_dec : Component
         Scenes.Destroy(this);
         Smoke_Particle!.Stop();
         Fire_Particle!.Stop();
-        int level = GameEngine.Current!.Settings.GetInt(StoredKeys.CurrentLevel, 0);
+        int level = SettingsStore.Get(StoredKeys.CurrentLevel, 0);
         if (level == 8 || level == 16)
         {
             GameHandler.NumberOfEnemiesKilled++;

@@ -13,7 +13,7 @@ public sealed partial class GameAllFunctions
     /// <summary>The med-kit button: refill the player's health, or offer the buy panel when the stock is empty.</summary>
     public void Health()
     {
-        int stock = Store.GetInt(StoredKeys.TotalMedkits, 0);
+        int stock = SettingsStore.Get(StoredKeys.TotalMedkits, 0);
         if (stock < 1)
         {
             BuyMedkit?.SetActive(true);
@@ -23,7 +23,7 @@ public sealed partial class GameAllFunctions
         }
         var health = Player?.GetComponent<CharacterHealth>();
         if (health != null) health.Health = MedkitHealth;
-        Store.SetInt(StoredKeys.TotalMedkits, stock - 1);
+        SettingsStore.Set(StoredKeys.TotalMedkits, stock - 1);
         SetMedkitReady(false);
         StartRoutine(MadkitDelay());
     }

@@ -55,8 +55,6 @@ public sealed partial class GameAllFunctions : Component
 
     static string ModeText => LevelManagerFunctions.SceneChecker;
 
-    static SettingsStore Store => GameEngine.Current!.Settings;
-
     // ---- 1. mission start ------------------------------------------------------------------
 
     protected override void OnFirstFrame()
@@ -64,7 +62,7 @@ public sealed partial class GameAllFunctions : Component
         result = false;
         if (ModeNumber == 1)
         {
-            int level = Store.GetInt(StoredKeys.CurrentLevel, 0);
+            int level = SettingsStore.Get(StoredKeys.CurrentLevel, 0);
             if (TargetImage != null) TargetImage.Sprite = LevelImages[level - 1];
             InstructionPanel?.SetActive(true);
             Controls?.SetActive(false);
@@ -77,14 +75,14 @@ public sealed partial class GameAllFunctions : Component
             time_run = true;
             KitFight.State = FightState.Running;
         }
-        Player = Players[Store.GetInt(StoredKeys.CurrentItemInPlay, 0)];
+        Player = Players[SettingsStore.Get(StoredKeys.CurrentItemInPlay, 0)];
         Player.SetActive(true);
         GameTime.Scale = 1f;
         MissionFailedBool = false;
-        if (Store.GetInt(StoredKeys.Medikit_Start, 0) == 0)
+        if (SettingsStore.Get(StoredKeys.Medikit_Start, 0) == 0)
         {
-            Store.AddInt(StoredKeys.TotalMedkits, 3);
-            Store.SetInt(StoredKeys.Medikit_Start, 1);
+            SettingsStore.Add(StoredKeys.TotalMedkits, 3);
+            SettingsStore.Set(StoredKeys.Medikit_Start, 1);
         }
     }
 
@@ -207,11 +205,11 @@ public sealed partial class GameAllFunctions : Component
 
     protected override void OnLateFrame()
     {
-        int medkits = Store.GetInt(StoredKeys.TotalMedkits, 0);
+        int medkits = SettingsStore.Get(StoredKeys.TotalMedkits, 0);
         medkitText.Show(Medkits, medkits, "X");
         string clock = convertToHHMMSS(StartTime);
         SetText(Timer, clock);
-        scoreText.Show(Score, Store.GetInt(StoredKeys.TotalScore, 0), "");
+        scoreText.Show(Score, SettingsStore.Get(StoredKeys.TotalScore, 0), "");
         if (ModeNumber == 1) targetText.Show(TargetText, level_setting.enemies_count - GameHandler.NumberOfEnemiesKilled, "X");
         if (ModeNumber == 2) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
         // Free plays under mode number 3, so its kills are shown by the mode text on its own.

@@ -20,8 +20,6 @@ public sealed class GameHandler : Component
     public UiSlider? TouchSetting;
     public UiSlider? VolumeSetting;
 
-    static SettingsStore Store => GameEngine.Current!.Settings;
-
     /// <summary>Level activation, before any first frame of the scene.</summary>
     protected override void OnCreated()
     {
@@ -29,7 +27,7 @@ public sealed class GameHandler : Component
         if (LevelManager.LevelManagerSceneNumber == 1)
         {
             Log.Info("Scene 1 Level");
-            Levels[Store.GetInt(StoredKeys.CurrentLevel, 0) - 1].SetActive(true);
+            Levels[SettingsStore.Get(StoredKeys.CurrentLevel, 0) - 1].SetActive(true);
         }
         if (LevelManagerFunctions.SceneChecker == ModeTexts.Free)
         {
@@ -38,7 +36,7 @@ public sealed class GameHandler : Component
         if (LevelManager.LevelManagerSceneNumber == 2)
         {
             Log.Info("Scene 2 Level");
-            Levels[Store.GetInt(StoredKeys.SecondCurrentLevel, 0) - 1].SetActive(true);
+            Levels[SettingsStore.Get(StoredKeys.SecondCurrentLevel, 0) - 1].SetActive(true);
         }
     }
 
@@ -56,17 +54,17 @@ public sealed class GameHandler : Component
 
     static void KeepInRange(string key, int first, int last, int fallback)
     {
-        int value = Store.GetInt(key, 0);
+        int value = SettingsStore.Get(key, 0);
         if (last < first || (value >= first && value <= last)) return; // nothing to choose from yet
         Log.Info("WARNING: stored " + key + " = " + value.ToString(CultureInfo.InvariantCulture)
             + " is not in this scene; playing " + fallback.ToString(CultureInfo.InvariantCulture) + " instead");
-        Store.SetInt(key, fallback);
+        SettingsStore.Set(key, fallback);
     }
 
     /// <summary>Character setup.</summary>
     protected override void OnFirstFrame()
     {
-        Player[Store.GetInt(StoredKeys.CurrentItemInPlay, 0)].SetActive(true);
+        Player[SettingsStore.Get(StoredKeys.CurrentItemInPlay, 0)].SetActive(true);
         setPlayerMaterial();
         Transform.SetParent(null);
         GameTime.Scale = 1f;
@@ -75,7 +73,7 @@ public sealed class GameHandler : Component
     /// <summary>Dresses the character played in the skin chosen for it in the shop.</summary>
     public void setPlayerMaterial()
     {
-        int c = Store.GetInt(StoredKeys.CurrentItemInPlay, 0);
+        int c = SettingsStore.Get(StoredKeys.CurrentItemInPlay, 0);
         // The skin is the one stored for the character played (the shop may have shown
         // another one last, and its skin must not end up on this character).
         string key = StoredKeys.CurrentMesh(c);
@@ -83,7 +81,7 @@ public sealed class GameHandler : Component
         var m = character.GetComponent<Player_Materials>()!;
         for (int skin = 1; skin <= 3; skin++)
         {
-            if (Store.GetInt(key, 0) != skin) continue;
+            if (SettingsStore.Get(key, 0) != skin) continue;
             int i = skin - 1;
             if (c == 4)
             {
@@ -133,6 +131,6 @@ public sealed class GameHandler : Component
     /// <summary>Banks kills as cash, 30 a kill.</summary>
     public static void AddScore(int NumberOfEnemiesKilled)
     {
-        Store.AddInt(StoredKeys.TotalScore, (long)NumberOfEnemiesKilled * GameAllFunctions.CashPerKill);
+        SettingsStore.Add(StoredKeys.TotalScore, (long)NumberOfEnemiesKilled * GameAllFunctions.CashPerKill);
     }
 }

@@ -16,7 +16,7 @@ public sealed class MissonStatements : Component
 
     protected override void OnFirstFrame()
     {
-        currentLevel = GameEngine.Current!.Settings.GetInt(StoredKeys.CurrentLevel, 1);
+        currentLevel = SettingsStore.Get(StoredKeys.CurrentLevel, 1);
         textcomp = GetComponentInChildren<UiText>();
         StartRoutine(TypeText());
     }

@@ -39,11 +39,10 @@ public sealed class Power_Handler : Component
 
     protected override void OnFirstFrame()
     {
-        var store = GameEngine.Current!.Settings;
-        player = Transformers[store.GetInt(StoredKeys.CurrentItemInPlay, 0)];
+        player = Transformers[SettingsStore.Get(StoredKeys.CurrentItemInPlay, 0)];
         anim = player.GetComponent<Animator>();
         // Odd levels throw, even levels slam.
-        if (store.GetInt(StoredKeys.CurrentLevel, 1) % 2 != 0) Power_btn_2?.SetActive(true);
+        if (SettingsStore.Get(StoredKeys.CurrentLevel, 1) % 2 != 0) Power_btn_2?.SetActive(true);
         else Power_btn_1?.SetActive(true);
     }
 

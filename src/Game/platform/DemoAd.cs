@@ -23,18 +23,18 @@ public enum DemoAdButton { None, Close, Action }
 /// </summary>
 public sealed class DemoAd
 {
-    internal DemoAd(DemoAdKind kind, AdCreative creative, DemoAdSettings settings, string source)
+    internal DemoAd(DemoAdKind kind, AdCreative creative, DemoAdNetworkOptions options, string source)
     {
         Kind = kind;
         Creative = creative;
         Source = source;
         Length = kind switch
         {
-            DemoAdKind.Video => settings.VideoSeconds,
-            DemoAdKind.RewardedVideo => settings.RewardedSeconds,
+            DemoAdKind.Video => options.VideoSeconds,
+            DemoAdKind.RewardedVideo => options.RewardedSeconds,
             _ => 0,
         };
-        CloseAfter = kind == DemoAdKind.Video ? settings.SkipAfterSeconds : settings.CloseAfterSeconds;
+        CloseAfter = kind == DemoAdKind.Video ? options.SkipAfterSeconds : options.CloseAfterSeconds;
     }
 
     /// <summary>How long an ad stays up when bots and scripts dismiss it.</summary>

@@ -4,7 +4,7 @@ namespace Blastline;
 
 /// <summary>
 /// The ad network behind the game's two ad services on the desktop. Loads take a little real
-/// time and fill or come back empty by its settings; a shown ad is drawn by the window above
+/// time and fill or come back empty by its options; a shown ad is drawn by the window above
 /// everything and holds the game until the player closes it. What the services report
 /// (results, events) arrives on the game thread: events of an ad on show while it is up, its
 /// result or closed event on the first frame after the game has gone on.
@@ -20,11 +20,11 @@ public sealed class DemoAdNetwork : IScreenOverlay
     readonly Random dice;
     int creativeTurn;
 
-    public DemoAdNetwork(DemoAdSettings? settings = null, bool offline = false)
+    public DemoAdNetwork(DemoAdNetworkOptions? options = null, bool offline = false)
     {
-        Settings = (settings ?? new DemoAdSettings()).Checked();
+        Options = (options ?? new DemoAdNetworkOptions()).Checked();
         Offline = offline;
-        dice = Settings.Seed != 0 ? new Random(Settings.Seed) : new Random();
+        dice = Options.Seed != 0 ? new Random(Options.Seed) : new Random();
         creativeTurn = dice.Next(DemoAdCreatives.All.Length);
         VideoService = new VideoAdsService(this);
         RewardedVideo = new RewardBasedVideoAd(this);
@@ -54,15 +54,15 @@ public sealed class DemoAdNetwork : IScreenOverlay
     }
 
     /// <summary>Puts a network on an engine, in place of any it had. Done before the first scene loads.</summary>
-    public static DemoAdNetwork Attach(GameEngine engine, DemoAdSettings? settings = null)
+    public static DemoAdNetwork Attach(GameEngine engine, DemoAdNetworkOptions? options = null)
     {
         engine.Overlays.RemoveAll(o => o is DemoAdNetwork);
-        var network = new DemoAdNetwork(settings);
+        var network = new DemoAdNetwork(options);
         engine.Overlays.Add(network);
         return network;
     }
 
-    public DemoAdSettings Settings { get; }
+    public DemoAdNetworkOptions Options { get; }
 
     /// <summary>A network with no connection: loads never come back.</summary>
     public bool Offline { get; }
@@ -123,19 +123,19 @@ public sealed class DemoAdNetwork : IScreenOverlay
         for (int i = finishedLoads.Count - 1; i >= 0; i--)
         {
             var load = finishedLoads[i];
-            bool filled = FillRule != null ? FillRule(load.What) : dice.NextDouble() < Settings.FillRate;
+            bool filled = FillRule != null ? FillRule(load.What) : dice.NextDouble() < Options.FillRate;
             load.Done(filled, filled ? null : "No fill");
         }
         finishedLoads.Clear();
 
-        for (int i = 0; i < banners.Count; i++) banners[i].Refresh(Clock, Settings.BannerRefreshSeconds);
+        for (int i = 0; i < banners.Count; i++) banners[i].Refresh(Clock, Options.BannerRefreshSeconds);
 
         var ad = Showing;
         if (ad != null)
         {
             // The player needs the pointer for the ad's buttons; the game takes it back after.
             if (engine.Platform.CursorLocked) engine.Platform.CursorLocked = false;
-            ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Settings.AutoDismiss);
+            ad.Update(realDelta, engine.Input, engine.ScreenWidth, engine.ScreenHeight, Options.AutoDismiss);
             if (ad.Closed)
             {
                 Showing = null;
@@ -168,8 +168,8 @@ public sealed class DemoAdNetwork : IScreenOverlay
     {
         LoadsStarted++;
         if (Offline) return;
-        double span = Settings.MaxLoadSeconds - Settings.MinLoadSeconds;
-        loads.Add(new Load(what, after + Settings.MinLoadSeconds + dice.NextDouble() * span, done));
+        double span = Options.MaxLoadSeconds - Options.MinLoadSeconds;
+        loads.Add(new Load(what, after + Options.MinLoadSeconds + dice.NextDouble() * span, done));
     }
 
     /// <summary>Reports on the game thread at the next tick (while an ad is up, too).</summary>
@@ -184,7 +184,7 @@ public sealed class DemoAdNetwork : IScreenOverlay
             FailNextShow = false;
             return true;
         }
-        return Settings.ShowFailRate > 0 && dice.NextDouble() < Settings.ShowFailRate;
+        return Options.ShowFailRate > 0 && dice.NextDouble() < Options.ShowFailRate;
     }
 
     internal AdCreative NextCreative()

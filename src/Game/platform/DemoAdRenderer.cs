@@ -555,6 +555,7 @@ public sealed class DemoAdRenderer : IDrawPass
 
     static Color Argb(uint v) => new((byte)(v >> 16), (byte)(v >> 8), (byte)v, (byte)(v >> 24));
 
+    // As raylib's Fade: the alpha is replaced, not multiplied.
     static Color Fade(Color c, float a) => new(c.R, c.G, c.B, (byte)Math.Clamp(a * 255f, 0f, 255f));
 
     static Color Mix(Color a, Color b, float f) => new(

@@ -34,7 +34,7 @@ public sealed class DesktopPlay : Component
         wasFocused = focused;
         Aiming = fighting && focused;
         Application.CursorLocked = Aiming;
-        GameEngine.Current!.Ui.KeyNavigation = !Aiming;
+        GameEngine.Required.Ui.KeyNavigation = !Aiming;
     }
 
     bool Fighting()

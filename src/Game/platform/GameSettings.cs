@@ -42,7 +42,7 @@ public sealed class GameSettings
     public string RewardedAdUnit { get; init; } = "demo-unit/rewarded";
 
     /// <summary>How the demo ad network serves those units.</summary>
-    public DemoAdSettings AdNetwork { get; init; } = new();
+    public DemoAdNetworkOptions AdNetwork { get; init; } = new();
 
     /// <summary>Caps on what the catalogues and their pictures may download.</summary>
     public DownloadSettings Downloads { get => downloads; init => downloads = value ?? new(); }

@@ -70,7 +70,7 @@ public sealed class KeyHint : Component
         bool down = Went(Key) || Went(AltKey) || WentPad(Pad) || WentPad(AltPad);
         if (!down) return;
         if (MissionOnly && !KitFight.Running) return;
-        var ui = GameEngine.Current!.Ui;
+        var ui = GameEngine.Required.Ui;
         if (!ui.IsReachable(Button)) return;
         bool claimed = (Key != Key.None && ui.ClaimKeyDown(Key)) || (AltKey != Key.None && ui.ClaimKeyDown(AltKey))
             || (Pad != PadButton.None && ui.ClaimPadDown(Pad)) || (AltPad != PadButton.None && ui.ClaimPadDown(AltPad));

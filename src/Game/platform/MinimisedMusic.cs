@@ -15,7 +15,7 @@ public sealed class MinimisedMusic : Component
     {
         source ??= GetComponent<AudioSource>();
         if (source == null) return;
-        bool minimised = GameEngine.Current!.Input.Now.WindowMinimized;
+        bool minimised = GameEngine.Required.Input.Now.WindowMinimized;
         if (minimised && !pausedHere && source.IsPlaying)
         {
             source.Pause();

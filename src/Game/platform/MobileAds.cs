@@ -196,7 +196,7 @@ public sealed class InterstitialAd : FullScreenAd
     public void Show()
     {
         if (!TakeForShow()) return;
-        var ad = new DemoAd(DemoAdKind.Interstitial, network.NextCreative(), network.Settings, "mobile ads");
+        var ad = new DemoAd(DemoAdKind.Interstitial, network.NextCreative(), network.Options, "mobile ads");
         ad.OnClosed = _ => network.PostAfterClose(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
         shown = true;
         network.Show(ad);
@@ -264,7 +264,7 @@ public sealed class RewardBasedVideoAd : FullScreenAd
     public void Show()
     {
         if (!TakeForShow()) return;
-        var ad = new DemoAd(DemoAdKind.RewardedVideo, network.NextCreative(), network.Settings, "mobile ads");
+        var ad = new DemoAd(DemoAdKind.RewardedVideo, network.NextCreative(), network.Options, "mobile ads");
         ad.OnEnded = _ => network.Post(() => OnAdRewarded?.Invoke(this, new Reward("coins", 10)));
         ad.OnAction = _ => network.Post(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
         ad.OnClosed = _ => network.PostAfterClose(() => OnAdClosed?.Invoke(this, EventArgs.Empty));

@@ -50,7 +50,7 @@ public sealed class OffscreenArrows : Component
         var camera = Camera.Main;
         if (camera != null && !KitFight.Over)
         {
-            var engine = GameEngine.Current!;
+            var engine = GameEngine.Required;
             int w = engine.ScreenWidth, h = engine.ScreenHeight;
             var ui = engine.Ui;
             var list = enemies;

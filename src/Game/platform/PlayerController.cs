@@ -263,7 +263,7 @@ public sealed class PlayerController : Component, IPlayerInputSink
     {
         current = default;
         if (!InputEnabled) return;
-        var ui = GameEngine.Current!.Ui;
+        var ui = GameEngine.Required.Ui;
 
         var m = Vector2.Zero;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) m.Y += 1;

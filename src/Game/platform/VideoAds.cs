@@ -95,7 +95,7 @@ public sealed class VideoAdsService
             Failed(callback);
             return;
         }
-        var ad = new DemoAd(p.Kind, network.NextCreative(), network.Settings, "video ads");
+        var ad = new DemoAd(p.Kind, network.NextCreative(), network.Options, "video ads");
         ad.OnClosed = closed =>
         {
             if (callback != null)

@@ -25,13 +25,13 @@ public static class InappScene
 
     static inapppurchase BuildStage(out SceneObject turntable)
     {
-        var settings = GameEngine.Current!.RenderSettings;
-        settings.SkyTop = ColorF.Hex("#0B1020");
-        settings.SkyBottom = ColorF.Hex("#2C3A5C");
-        settings.AmbientColor = new ColorF(0.42f, 0.44f, 0.52f);
-        settings.Fog = true;
-        settings.FogColor = ColorF.Hex("#1A2238");
-        settings.FogDensity = 0.05f;
+        var world = GameEngine.Required.WorldLook;
+        world.SkyTop = ColorF.Hex("#0B1020");
+        world.SkyBottom = ColorF.Hex("#2C3A5C");
+        world.AmbientColor = new ColorF(0.42f, 0.44f, 0.52f);
+        world.Fog = true;
+        world.FogColor = ColorF.Hex("#1A2238");
+        world.FogDensity = 0.05f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         // Far enough back that a gun raised overhead stays under the name plate, even with a banner up.

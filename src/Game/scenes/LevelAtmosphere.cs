@@ -11,6 +11,6 @@ public sealed class LevelAtmosphere : Component
     protected override void OnEnabled()
     {
         var engine = GameEngine.Current;
-        if (Look != null && engine != null) Look.Apply(engine.RenderSettings, Sun);
+        if (Look != null && engine != null) Look.Apply(engine.WorldLook, Sun);
     }
 }

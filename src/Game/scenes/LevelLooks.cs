@@ -36,14 +36,14 @@ public sealed record LevelLook(
     float SunIntensity,
     Vector3 SunEuler)
 {
-    public void Apply(RenderSettings settings, Light? sun = null)
+    public void Apply(WorldLook world, Light? sun = null)
     {
-        settings.SkyTop = SkyTop;
-        settings.SkyBottom = SkyBottom;
-        settings.AmbientColor = Ambient;
-        settings.Fog = FogDensity > 0f;
-        settings.FogColor = FogColor;
-        settings.FogDensity = FogDensity;
+        world.SkyTop = SkyTop;
+        world.SkyBottom = SkyBottom;
+        world.AmbientColor = Ambient;
+        world.Fog = FogDensity > 0f;
+        world.FogColor = FogColor;
+        world.FogDensity = FogDensity;
         if (sun == null) return;
         sun.Color = SunColor;
         sun.Intensity = SunIntensity;

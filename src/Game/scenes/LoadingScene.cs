@@ -13,10 +13,9 @@ public static class LoadingScene
     public static void Build()
     {
         MenuArt.ClearCamera();
-        var store = GameEngine.Current!.Settings;
         bool classic = LevelManager.LevelManagerSceneNumber == 1;
         var levels = classic ? LevelCatalog.Classic : LevelCatalog.Zombie;
-        int chosen = store.GetInt(classic ? StoredKeys.CurrentLevel : StoredKeys.SecondCurrentLevel, 1);
+        int chosen = SettingsStore.Get(classic ? StoredKeys.CurrentLevel : StoredKeys.SecondCurrentLevel, 1);
         int index = Math.Clamp(chosen, 1, levels.Count) - 1;
         var level = levels[index];
         var picture = (classic ? MenuPictures.Classic : MenuPictures.Zombie)[index];

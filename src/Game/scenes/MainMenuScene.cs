@@ -45,13 +45,13 @@ public static class MainMenuScene
 
     static void BuildBackdrop()
     {
-        var settings = GameEngine.Current!.RenderSettings;
-        settings.SkyTop = ColorF.Hex("#1B2A4A");
-        settings.SkyBottom = ColorF.Hex("#E8865A");
-        settings.AmbientColor = new ColorF(0.36f, 0.34f, 0.40f);
-        settings.Fog = true;
-        settings.FogColor = ColorF.Hex("#C9826A");
-        settings.FogDensity = 0.02f;
+        var world = GameEngine.Required.WorldLook;
+        world.SkyTop = ColorF.Hex("#1B2A4A");
+        world.SkyBottom = ColorF.Hex("#E8865A");
+        world.AmbientColor = new ColorF(0.36f, 0.34f, 0.40f);
+        world.Fog = true;
+        world.FogColor = ColorF.Hex("#C9826A");
+        world.FogDensity = 0.02f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0.6f, 1.6f, -6.2f);

@@ -8,18 +8,17 @@ public static class QuickPlay
     public static void Start(int mode)
     {
         GameRunner.ChooseMode(mode);
-        var store = GameEngine.Current!.Settings;
-        if (mode == 1) store.SetInt(StoredKeys.CurrentLevel, NextLevel(store, StoredKeys.Level, LevelCatalog.ClassicCount));
-        if (mode == 2) store.SetInt(StoredKeys.SecondCurrentLevel, NextLevel(store, StoredKeys.SecondLevel, LevelCatalog.ZombieCount));
+        if (mode == 1) SettingsStore.Set(StoredKeys.CurrentLevel, NextLevel(StoredKeys.Level, LevelCatalog.ClassicCount));
+        if (mode == 2) SettingsStore.Set(StoredKeys.SecondCurrentLevel, NextLevel(StoredKeys.SecondLevel, LevelCatalog.ZombieCount));
         Scenes.Load(mode == 1 ? SceneNames.Classic : mode == 2 ? SceneNames.Zombie : SceneNames.Free);
     }
 
     /// <summary>The level after the highest one done, or the last level when all are done.</summary>
-    static int NextLevel(SettingsStore store, Func<int, string> key, int count)
+    static int NextLevel(Func<int, string> key, int count)
     {
         int highest = 0;
         for (int n = 1; n <= count; n++)
-            if (store.GetInt(key(n), 0) == 1) highest = n;
+            if (SettingsStore.Get(key(n), 0) == 1) highest = n;
         return Math.Min(count, highest + 1);
     }
 }

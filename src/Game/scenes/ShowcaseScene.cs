@@ -8,13 +8,13 @@ public static class ShowcaseScene
 {
     public static void Build()
     {
-        var settings = GameEngine.Current!.RenderSettings;
-        settings.SkyTop = new ColorF(0.26f, 0.47f, 0.82f);
-        settings.SkyBottom = new ColorF(0.80f, 0.86f, 0.93f);
-        settings.AmbientColor = new ColorF(0.34f, 0.36f, 0.42f);
-        settings.Fog = true;
-        settings.FogColor = new ColorF(0.78f, 0.84f, 0.91f);
-        settings.FogDensity = 0.012f;
+        var world = GameEngine.Required.WorldLook;
+        world.SkyTop = new ColorF(0.26f, 0.47f, 0.82f);
+        world.SkyBottom = new ColorF(0.80f, 0.86f, 0.93f);
+        world.AmbientColor = new ColorF(0.34f, 0.36f, 0.42f);
+        world.Fog = true;
+        world.FogColor = new ColorF(0.78f, 0.84f, 0.91f);
+        world.FogDensity = 0.012f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(-0.5f, 4.6f, -9.5f);

@@ -5,7 +5,7 @@ namespace Blastline;
 /// the videos run. The defaults fill most requests within a few seconds, so every link of the
 /// ad chain turns up in ordinary play.
 /// </summary>
-public sealed record DemoAdSettings
+public sealed record DemoAdNetworkOptions
 {
     /// <summary>Share of loads that find an ad, 0 to 1.</summary>
     public double FillRate { get; init; } = 0.8;
@@ -38,13 +38,13 @@ public sealed record DemoAdSettings
     /// <summary>Bots and scripted runs: every ad closes after a second, but a rewarded video still plays to its end.</summary>
     public bool AutoDismiss { get; init; }
 
-    /// <summary>Settings with every value inside its range.</summary>
-    public DemoAdSettings Checked()
+    /// <summary>Options with every value inside its range.</summary>
+    public DemoAdNetworkOptions Checked()
     {
         static double Clamp(double v, double lo, double hi) => double.IsFinite(v) ? Math.Clamp(v, lo, hi) : lo;
         double minLoad = Clamp(MinLoadSeconds, 0, 120);
         double video = Clamp(VideoSeconds, 0.5, 120);
-        return new DemoAdSettings
+        return new DemoAdNetworkOptions
         {
             FillRate = Clamp(FillRate, 0, 1),
             MinLoadSeconds = minLoad,

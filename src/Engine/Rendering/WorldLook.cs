@@ -1,7 +1,7 @@
 namespace Blastline.Engine;
 
 /// <summary>The look of the whole world: ambient light, fog and sky. One per engine.</summary>
-public sealed class RenderSettings
+public sealed class WorldLook
 {
     public ColorF AmbientColor { get; set; } = new(0.38f, 0.40f, 0.46f);
 
