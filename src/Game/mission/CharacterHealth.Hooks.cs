@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Mission;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>The game's hooks on the kit's health: kills, the lost mission, the blood overlay.</summary>
 public sealed partial class CharacterHealth

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Walks the object's navigation agent from waypoint to waypoint, in order or at random.</summary>
 public sealed class Patrolligpoints : Component

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Mission;
 
 namespace Blastline;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Mission;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 public enum EnemyKind { Soldier, Zombie }
 

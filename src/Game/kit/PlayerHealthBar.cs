@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>The player's own health on the HUD: a bar that empties and reddens as health goes.</summary>
 public sealed class PlayerHealthBar : Component

@@ -1,7 +1,9 @@
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
+using Blastline.AdNetwork;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Window;
 
 /// <summary>The draw passes and frame services of the game's window, in drawing order.</summary>
 public static class GameWindow

@@ -3,8 +3,10 @@ using Blastline.Engine;
 using Blastline.Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Blastline.AdNetwork;
+using Blastline.Ads;
 
-namespace Blastline;
+namespace Blastline.Window;
 
 /// <summary>
 /// Draws the demo network's ads above everything: the banner strips, and the full-screen ad on
@@ -50,7 +52,7 @@ public sealed class DemoAdRenderer : IDrawPass
                 DrawBanner(b.Creative, DemoAdLayout.Banner(width, height, b.Size, b.Position), (float)network.Clock);
         }
         var ad = network.Showing;
-        if (ad != null) DrawFullScreen(ad, new DemoAdLayout(width, height), RL.GetMousePosition());
+        if (ad != null) DrawFullScreen(ad, new DemoAdLayout(width, height), engine.Input.Now.Pointer);
     }
 
     /// <summary>Banners go over the game, but not over a house ad, which covers the screen as the network's own ads do.</summary>

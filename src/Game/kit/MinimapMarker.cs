@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 public enum MarkerKind { Player, Enemy, Objective }
 

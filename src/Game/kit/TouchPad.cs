@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// The touch-controls kit's pad for turning: drag on it (or move the mouse while aiming) to

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// The root of the on-screen controls ("Controls"). After the frame's work it hands the stick,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// The corner map. Its centre follows the player (the object tagged "Player") and turns with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>Builds the round corner map at the top right: face, level walls, dots, the player's arrow, a rim.</summary>
 public static class MinimapBuilder

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>How a video of the video-ads service ended, as its result callback hears it.</summary>
 public enum ShowResult

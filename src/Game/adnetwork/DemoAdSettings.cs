@@ -1,4 +1,4 @@
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>
 /// How the demo ad network behaves: how long a load takes, how often it finds an ad, how long

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// Plays the game through the same input a person gives it: each frame it writes keys, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>What a full-screen ad of the demo network is.</summary>
 public enum DemoAdKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// Where the touch controls hand their input: the player's controller takes it on top of its

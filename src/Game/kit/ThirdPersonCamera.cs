@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// The play camera: it sits behind the player's right shoulder, turns with the player

@@ -1,7 +1,7 @@
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
 
-namespace Blastline;
+namespace Blastline.Window;
 
 /// <summary>
 /// Drawn last: saves the picture a script asked for. The script runs at the end of the frame,

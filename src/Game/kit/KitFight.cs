@@ -1,4 +1,4 @@
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>Where the fight stands for the shooter kit.</summary>
 public enum FightState

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>What the mobile-ads SDK's initialisation reports to its completion callback.</summary>
 public sealed class InitializationStatus

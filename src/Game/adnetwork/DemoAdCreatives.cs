@@ -1,4 +1,4 @@
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>How a creative's picture moves: the shapes drawn behind the advertiser's name.</summary>
 public enum AdMotif { Bubbles, Stripes, Stars, Waves, Rings, Grid }

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>The round fire button: fires for as long as it is held, wherever the thumb slides.</summary>
 public sealed class TouchFireButton : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// The shooter kit's health for every character, player and enemy alike. Damage lands only

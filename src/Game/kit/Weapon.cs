@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>
 /// A hitscan gun on a character's hand. Each shot: a flash at the muzzle, a tracer to where it

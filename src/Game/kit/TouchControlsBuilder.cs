@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Kit;
 
 /// <summary>Builds the "Controls" tree: the look pad on the right half, the move stick bottom-left, the fire button bottom-right.</summary>
 public static class TouchControlsBuilder

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.AdNetwork;
 
 /// <summary>
 /// The ad network behind the game's two ad services on the desktop. Loads take a little real
