@@ -5,10 +5,10 @@ namespace Blastline.Kit;
 /// <summary>
 /// The shooter kit's health for every character, player and enemy alike. Damage lands only
 /// while health is above 0, health is held to its maximum every frame, and death is decided
-/// once. The game's own reactions (kill counting, the lost mission, the blood overlay) are
-/// the partial hooks implemented beside the mission code.
+/// once. The game's own reactions (kill counting, the lost mission, the blood overlay) listen
+/// to <see cref="Damaged"/> and <see cref="Died"/>.
 /// </summary>
-public sealed partial class CharacterHealth : Component
+public sealed class CharacterHealth : Component
 {
     public float MaxHealth = 100f;
     public float Health = 100f;
@@ -31,12 +31,10 @@ public sealed partial class CharacterHealth : Component
         if (Health <= 0 || !(amount > 0)) return;
         Health -= amount;
         LastAttacker = attacker;
-        AfterDamage();
         Damaged?.Invoke(this, amount, attacker);
         if (Health <= 0 && !IsDead)
         {
             IsDead = true;
-            AfterDeath();
             Died?.Invoke(this);
         }
     }
@@ -58,10 +56,4 @@ public sealed partial class CharacterHealth : Component
         Damaged = null;
         Died = null;
     }
-
-    /// <summary>The game's hook after health was lowered.</summary>
-    partial void AfterDamage();
-
-    /// <summary>The game's hook when the character dies.</summary>
-    partial void AfterDeath();
 }

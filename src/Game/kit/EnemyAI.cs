@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blastline.Engine;
-using Blastline.Mission;
 
 namespace Blastline.Kit;
 
@@ -48,7 +47,7 @@ public sealed class EnemyAI : Component
     public Animator? Animator;
     public CharacterHealth? Health;
     /// <summary>The object's patrol; found on the object at the first frame when empty.</summary>
-    public Patrolligpoints? Patrol;
+    public IAgentPatrol? Patrol;
 
     public string IdleState = "Idle";
     public string WalkState = "Walk";
@@ -111,7 +110,7 @@ public sealed class EnemyAI : Component
     protected override void OnFirstFrame()
     {
         Bind();
-        Patrol ??= GetComponent<Patrolligpoints>();
+        Patrol ??= GetComponent<IAgentPatrol>();
         if (Kind == EnemyKind.Zombie && Weapon != null) Weapon.Enabled = false;
         nextSense += GameTime.Time;
     }
