@@ -2,54 +2,6 @@ using System.Numerics;
 
 namespace Blastline;
 
-/// <summary>The three campaigns; the numbers match the mode number the menus store.</summary>
-public enum LevelMode
-{
-    Classic = 1,
-    Zombie = 2,
-    Free = 3,
-}
-
-/// <summary>The kinds of place a level can be: each has its own generator, palette and sky.</summary>
-public enum LevelTheme
-{
-    /// <summary>A farmyard by daylight: houses, sheds, fences, trees, hay.</summary>
-    Yard,
-    /// <summary>City blocks with roads between them, cars and barriers for cover.</summary>
-    Streets,
-    /// <summary>A walled depot of containers and crate stacks.</summary>
-    Warehouse,
-    /// <summary>A plant of tanks, pipes, chimneys and sheds.</summary>
-    Industrial,
-    /// <summary>The city blocks after dark, lit windows and street lamps.</summary>
-    Night,
-}
-
-/// <summary>
-/// One level of one campaign. Positions are world metres on the floor (y 0) of a rectangular
-/// arena centred on the origin; <see cref="EnemySpawns"/> ends with a decoy, because the
-/// spawner never draws the last point.
-/// </summary>
-public sealed record LevelDefinition(
-    LevelMode Mode,
-    int Number,
-    LevelTheme Theme,
-    int Seed,
-    Vector2 HalfSize,
-    Vector3 PlayerSpawn,
-    float PlayerYaw,
-    Vector3[] EnemySpawns,
-    Vector3[][] PatrolRoutes,
-    Vector3[] VehicleSpots,
-    int Enemies,
-    float MissionTime)
-{
-    /// <summary>Levels whose vehicles count as kills (Classic 8 and 16).</summary>
-    public bool HasVehicles => VehicleSpots.Length > 0;
-
-    public string Name => Mode + " " + Number;
-}
-
 /// <summary>
 /// The levels of every campaign, as small tables: a row per level (theme, seed, arena size,
 /// spawn plan and its quarter turns, quota, mission time). Level n is element n−1.

@@ -3,54 +3,6 @@ using Blastline.Engine;
 
 namespace Blastline;
 
-/// <summary>The colours a level is painted with.</summary>
-public sealed record LevelPalette(
-    ColorF Ground,
-    ColorF Road,
-    ColorF Pavement,
-    ColorF Marking,
-    ColorF Boundary,
-    ColorF BoundaryTrim,
-    ColorF[] Walls,
-    ColorF Roof,
-    ColorF Window,
-    ColorF WindowGlow,
-    ColorF Door,
-    ColorF Crate,
-    ColorF CrateEdge,
-    ColorF Cover,
-    ColorF Metal,
-    ColorF[] Accents,
-    ColorF Foliage,
-    ColorF Trunk,
-    ColorF LampGlow);
-
-/// <summary>Sky, fog, ambient and sun of a level; <see cref="Apply"/> hands them to the engine.</summary>
-public sealed record LevelLook(
-    ColorF SkyTop,
-    ColorF SkyBottom,
-    ColorF Ambient,
-    ColorF FogColor,
-    float FogDensity,
-    ColorF SunColor,
-    float SunIntensity,
-    Vector3 SunEuler)
-{
-    public void Apply(RenderSettings settings, Light? sun = null)
-    {
-        settings.SkyTop = SkyTop;
-        settings.SkyBottom = SkyBottom;
-        settings.AmbientColor = Ambient;
-        settings.Fog = FogDensity > 0f;
-        settings.FogColor = FogColor;
-        settings.FogDensity = FogDensity;
-        if (sun == null) return;
-        sun.Color = SunColor;
-        sun.Intensity = SunIntensity;
-        sun.Transform.EulerAngles = SunEuler;
-    }
-}
-
 /// <summary>Palettes and skies by theme; Zombie levels take the same places at dusk.</summary>
 public static class LevelLooks
 {

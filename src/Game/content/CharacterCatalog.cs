@@ -2,40 +2,6 @@ using Blastline.Engine;
 
 namespace Blastline;
 
-/// <summary>What a character wears besides its skin: drawn in a slot of its own so skins leave it alone.</summary>
-public enum CharacterGear
-{
-    Cap,
-    Backpack,
-    Helmet,
-    Shades,
-    Beret,
-    Visor,
-}
-
-/// <summary>One skin: the colours of body, legs and head (which of them a skin changes depends on the character).</summary>
-public sealed record SkinDefinition(string Name, ColorF Body, ColorF Legs, ColorF Head);
-
-/// <summary>
-/// A playable character. <see cref="ModelName"/> names its object, and so keys its purchases
-/// ("item"+name, "Buy1"+name ...); <see cref="Layout"/> decides how skins dress it: Split with
-/// body, legs and head on children 0, 1, 2; TwoSlot with head and body on child 0's two slots.
-/// </summary>
-public sealed record CharacterDefinition(
-    string DisplayName,
-    string ModelName,
-    FigureLayout Layout,
-    float Height,
-    float Bulk,
-    ColorF Skin,
-    ColorF Gloves,
-    CharacterGear Gear,
-    ColorF GearColour,
-    SkinDefinition[] Skins,
-    int Price,
-    int[] SkinPrices,
-    string ShowcaseState);
-
 /// <summary>The six playable characters in carousel order, and how each one is built.</summary>
 public static partial class CharacterCatalog
 {

@@ -37,37 +37,10 @@ public static class PowerEffects
         wave.Ring = ring.Transform;
 
         var dust = new SceneObject("Dust", level).AddComponent<ParticleSystem>();
-        dust.Loop = false;
-        dust.Duration = 0.4f;
-        dust.EmissionRate = 0f;
-        dust.Bursts = new[] { new ParticleBurst(0f, 40) };
-        dust.MaxParticles = 80;
-        dust.Shape = ParticleShape.Sphere;
-        dust.ShapeRadius = 0.8f;
-        dust.StartSpeed = new MinMax(2.5f, 7f);
-        dust.StartLifetime = new MinMax(0.7f, 1.4f);
-        dust.StartSize = new MinMax(0.2f, 0.45f);
-        dust.StartColor = new ColorF(0.55f, 0.48f, 0.40f, 0.85f);
-        dust.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(1f, 1f, 1f, 0f));
-        dust.SizeOverLife = new OverLife(0.6f, 1.5f);
-        dust.Gravity = 0.35f;
-        dust.Drag = 2.2f;
+        EffectRecipes.SlamDust(dust);
 
         var sparks = new SceneObject("Sparks", level).AddComponent<ParticleSystem>();
-        sparks.Loop = false;
-        sparks.Duration = 0.3f;
-        sparks.EmissionRate = 0f;
-        sparks.Bursts = new[] { new ParticleBurst(0f, 50) };
-        sparks.MaxParticles = 60;
-        sparks.Shape = ParticleShape.Sphere;
-        sparks.ShapeRadius = 0.3f;
-        sparks.StartSpeed = new MinMax(4f, 10f);
-        sparks.StartLifetime = new MinMax(0.3f, 0.7f);
-        sparks.StartSize = new MinMax(0.08f, 0.16f);
-        sparks.StartColor = SlamGlow;
-        sparks.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(1f, 0.4f, 0.1f, 0f));
-        sparks.Gravity = 1.2f;
-        sparks.Additive = true;
+        EffectRecipes.SlamSparks(sparks, SlamGlow);
         return root;
     }
 
@@ -129,32 +102,10 @@ public static class PowerEffects
             r.CastShadow = false;
 
             var trail = new SceneObject("Trail", bolt).AddComponent<ParticleSystem>();
-            trail.EmissionRate = 30f;
-            trail.MaxParticles = 40;
-            trail.Shape = ParticleShape.Sphere;
-            trail.ShapeRadius = 0.05f;
-            trail.StartSpeed = new MinMax(0.1f, 0.4f);
-            trail.StartLifetime = new MinMax(0.25f, 0.4f);
-            trail.StartSize = new MinMax(0.07f, 0.13f);
-            trail.StartColor = BoltGlow;
-            trail.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(0.3f, 0.6f, 1f, 0f));
-            trail.SizeOverLife = new OverLife(1f, 0.2f);
-            trail.Additive = true;
+            EffectRecipes.BoltTrail(trail, BoltGlow);
         }
         var flash = new SceneObject("Flash", root).AddComponent<ParticleSystem>();
-        flash.Loop = false;
-        flash.Duration = 0.2f;
-        flash.EmissionRate = 0f;
-        flash.Bursts = new[] { new ParticleBurst(0f, 40) };
-        flash.MaxParticles = 40;
-        flash.Shape = ParticleShape.Sphere;
-        flash.ShapeRadius = 0.2f;
-        flash.StartSpeed = new MinMax(2f, 5f);
-        flash.StartLifetime = new MinMax(0.2f, 0.45f);
-        flash.StartSize = new MinMax(0.1f, 0.2f);
-        flash.StartColor = BoltGlow;
-        flash.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(1f, 1f, 1f, 0f));
-        flash.Additive = true;
+        EffectRecipes.BoltFlash(flash, BoltGlow);
         return root;
     }
 }
