@@ -2,6 +2,8 @@ using System.Globalization;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
+using Blastline.AdNetwork;
+using Blastline.Window;
 
 namespace Blastline.Bench;
 

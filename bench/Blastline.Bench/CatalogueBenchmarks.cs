@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Blastline.Engine;
+using Blastline.Promo;
 
 namespace Blastline.Bench;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Blastline.Engine;
+using Blastline.Promo;
 
 namespace Blastline.Bench;
 

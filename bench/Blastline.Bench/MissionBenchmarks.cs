@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Mission;
 
 namespace Blastline.Bench;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Mission;
+using Blastline.Window;
 
 namespace Blastline.Bench;
 

@@ -2,6 +2,8 @@ using System.Net;
 using System.Text;
 using Blastline.CatalogueServer;
 using Blastline.Engine;
+using Blastline.Promo;
+using Blastline.Window;
 
 namespace Blastline.Bench;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
+using Blastline.AdNetwork;
+using Blastline.Kit;
+using Blastline.Menus;
+using Blastline.Window;
 
 namespace Blastline;
 

@@ -1,5 +1,7 @@
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
+using Blastline.Kit;
+using Blastline.Window;
 
 namespace Blastline;
 

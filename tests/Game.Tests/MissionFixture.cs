@@ -58,6 +58,7 @@ public sealed class MissionFixture
             var c = new SceneObject("Character" + i) { Tag = Tags.Player };
             for (int k = 0; k < 3; k++) new SceneObject("Mesh" + k, c).AddComponent<MeshRenderer>();
             c.AddComponent<CharacterHealth>();
+            c.AddComponent<CharacterHealthHooks>();
             c.AddComponent<Animator>();
             c.AddComponent<Player_Materials>();
             c.SetActive(false);
@@ -148,7 +149,9 @@ public sealed class MissionFixture
         for (int i = 0; i < enemies; i++)
         {
             var enemy = new SceneObject("Enemy") { Tag = Tags.Enemy };
-            enemy.AddComponent<CharacterHealth>().Damage(1000f);
+            var health = enemy.AddComponent<CharacterHealth>();
+            enemy.AddComponent<CharacterHealthHooks>();
+            health.Damage(1000f);
         }
     }
 }

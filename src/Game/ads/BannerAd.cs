@@ -1,6 +1,8 @@
 using Blastline.Engine;
+using Blastline.AdNetwork;
+using Blastline.Promo;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>Puts the standard banner at the top of the screen, while the run and the catalogue allow one.</summary>
 public sealed class BannerAd : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>Three buttons that call the ad components on "AdsManager" directly (the showcase's ad bench).</summary>
 public sealed class DemoScript : Component

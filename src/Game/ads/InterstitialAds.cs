@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>
 /// Keeps one mobile-ads interstitial loaded and shows it on request, on "AdsManager"; with

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>
 /// Keeps the mobile-ads SDK's rewarded video loaded and shows it on request, on "AdsManager";

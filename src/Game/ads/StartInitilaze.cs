@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>Initialises the mobile-ads SDK where a scene shows banners.</summary>
 public sealed class StartInitilaze : Component

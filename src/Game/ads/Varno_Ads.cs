@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Promo;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>
 /// The house ad at the end of the ad chain, on "Interstitial": a full-screen panel for one of

@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
-namespace Blastline;
+namespace Blastline.Ads;
 
 /// <summary>
 /// The front door to full-screen video ads, on "AdsManager": a plain video between screens

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>A mode card's count of cleared levels, read from the done flags when the card comes up.</summary>
 public sealed class CampaignProgress : Component

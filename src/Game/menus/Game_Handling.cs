@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>Two navigation buttons for menu screens: home, and back to the level selection.</summary>
 public sealed class Game_Handling : Component

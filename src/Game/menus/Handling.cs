@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// The main menu: a cover while the scene settles, the loading bar once a run, the cash, and

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Blastline.Engine;
+using Blastline.Ads;
+using Blastline.Mission;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>A campaign's level grid, and the class-wide operations that mark levels done.</summary>
 public sealed class LevelManager : Component

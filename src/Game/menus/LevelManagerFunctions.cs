@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>Switches the selection scene between the mode panel and the level grids.</summary>
 public sealed class LevelManagerFunctions : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// Fills the loading screen's bar over the wait before the mission, once the tutorial

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// The scene's animation of the menu's loading bar: eases its image's fill amount from empty to

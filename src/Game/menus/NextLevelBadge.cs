@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>Shows a level icon's "NEXT" badge while its pulse runs, so the next mission reads at a glance.</summary>
 public sealed class NextLevelBadge : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>The name of the character on show in the shop, beside the turntable.</summary>
 public sealed class ShopNameplate : Component

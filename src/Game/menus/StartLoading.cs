@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>A cover over the first three seconds of whatever carries it.</summary>
 public sealed class StartLoading : Component

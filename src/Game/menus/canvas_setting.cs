@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Promo;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>Reveals a result panel's parts one after another once the panel comes up.</summary>
 public sealed class canvas_setting : Component

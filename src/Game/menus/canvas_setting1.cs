@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Promo;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// The longer reveal: a big result banner first, then the panel with the small banner, the

@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Ads;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// The character and skin shop: a carousel of display models, each with a price and three

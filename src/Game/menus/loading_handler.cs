@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Menus;
 
 /// <summary>
 /// The loading screen before a Classic or Zombie mission: the tutorial window on the very

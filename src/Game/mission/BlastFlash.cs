@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// The flash of an explosion: a glowing ball that swells and is gone within a moment of its

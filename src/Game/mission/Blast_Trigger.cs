@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>A one-shot explosive trap: goes off when the player walks into its trigger.</summary>
 public sealed class Blast_Trigger : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// A burning vehicle that is put out by particle hits (the player's shots report as such):

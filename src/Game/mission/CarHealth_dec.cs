@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// A vehicle that shows its damage: one puff of smoke when first hurt, smoke and fire when

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>The med-kit button's cool-down face: while its animator runs, the face fills back up like a clock.</summary>
 public sealed class CooldownFill : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Spins its object by a fixed Euler step every physics step.</summary>
 public sealed class CyberSoldierAutoRotate : Component

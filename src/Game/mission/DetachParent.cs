@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Makes its object a root object at its first frame, where it stands.</summary>
 public sealed class DetachParent : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Menus;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// Keeps enemies coming: tops the population up when it falls to two, and in the Free mode

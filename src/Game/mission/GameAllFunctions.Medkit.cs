@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 // The med-kit button and its buy panel.
 public sealed partial class GameAllFunctions

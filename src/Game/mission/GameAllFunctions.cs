@@ -1,7 +1,10 @@
 using System.Globalization;
 using Blastline.Engine;
+using Blastline.Ads;
+using Blastline.Kit;
+using Blastline.Menus;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// The mission controller of a play scene: starts the mission, runs the clock and the HUD

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Menus;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// Activates the chosen level and the chosen character in its skin, applies the touch and

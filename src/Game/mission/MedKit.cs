@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Watches the player's health and notes, five seconds on, when it was low. It heals nothing.</summary>
 public sealed class MedKit : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Types the current level's briefing onto its panel, a character and a tick at a time.</summary>
 public sealed class MissonStatements : Component

@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Switches on the next group of enemies once the watched one is gone from the minimap.</summary>
 public sealed class NextEnemy : Component

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Walks the object's navigation agent from waypoint to waypoint, in order or at random.</summary>
-public sealed class Patrolligpoints : Component
+public sealed class Patrolligpoints : Component, IAgentPatrol
 {
     public SceneObject[] waypoints = Array.Empty<SceneObject>();
     /// <summary>Index of the waypoint now headed for.</summary>

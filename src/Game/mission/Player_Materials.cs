@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>The three skins of a playable character: element s−1 of each array belongs to skin s.</summary>
 public sealed class Player_Materials : Component

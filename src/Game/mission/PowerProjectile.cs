@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// One bolt of the projectile burst: it leaves along its offset from the burst's centre, taken

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// The special powers: one of two scripted attacks, chosen by the level number, used once a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Turns its object about the world's up axis as the pointer drags across: one degree a pixel.</summary>
 public sealed class RotateController : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// The ground slam's wave: a ring that races outward along the ground and hurts every enemy

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// Starts the story on the level that opens the campaign, as that level's first frame comes.

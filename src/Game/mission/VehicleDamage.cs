@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Kit;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>
 /// What lowers a vehicle's health: every shot of the player's gun that hits the vehicle's

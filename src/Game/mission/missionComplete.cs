@@ -1,6 +1,7 @@
 using Blastline.Engine;
+using Blastline.Menus;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>Marks the chosen Classic level done and returns to the first scene of the build.</summary>
 public sealed class missionComplete : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Mission;
 
 /// <summary>The story panel's continue control.</summary>
 public sealed class story_can_enem_contr : Component

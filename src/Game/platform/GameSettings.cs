@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blastline.Engine;
+using Blastline.AdNetwork;
 
 namespace Blastline;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
 namespace Blastline;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>The main catalogue client of the makers' other games.</summary>
 public sealed class CallForData : Component

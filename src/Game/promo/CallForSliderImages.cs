@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// The shop's "more games" client: reads only the slider pictures of the catalogue and then

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// The result panels' catalogue client: slider pictures, then icons, then full-screen pictures,

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>Turns the icon button through the makers' games, one every 2 seconds.</summary>
 public sealed class JsonConvert : Component

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// The level grid's icon button: looks for a network first (once more 2 seconds later if

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// Fills the scrolling list of the makers' games, one clickable slider picture per game. Kept

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// What the three smaller catalogue clients share: strict reads of the catalogue (a missing

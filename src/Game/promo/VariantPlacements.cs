@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Mission;
+using Blastline.Menus;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// Where the three smaller catalogue clients sit: the result panels' promotion strip, the

@@ -1,4 +1,5 @@
 using Blastline.Engine;
+using Blastline.Mission;
 
 namespace Blastline;
 

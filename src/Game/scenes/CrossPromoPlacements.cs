@@ -1,5 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Menus;
+using Blastline.Promo;
 
 namespace Blastline;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Menus;
+using Blastline.Mission;
+using Blastline.Promo;
 
 namespace Blastline;
 

@@ -4,22 +4,6 @@ using Blastline.Engine;
 namespace Blastline;
 
 /// <summary>
-/// A level as built in a scene: the references the play-scene assembler wires into
-/// <c>level_setting</c> (SpawnPoint), <c>EnemyInstentiate</c> (EnemySpawns, last one a decoy)
-/// and <c>Patrolligpoints</c> (Waypoints, or one route of PatrolRoutes).
-/// </summary>
-public sealed record BuiltLevel(
-    LevelDefinition Definition,
-    LevelLayout Layout,
-    LevelLook Look,
-    SceneObject Root,
-    Transform SpawnPoint,
-    Transform[] EnemySpawns,
-    SceneObject[] Waypoints,
-    SceneObject[][] PatrolRoutes,
-    Transform[] VehicleSpots);
-
-/// <summary>
 /// Turns a level's layout into scene objects under a parent: one object per item, drawn by a
 /// renderer of parts and blocked by a collider of the same extent, so motors and the
 /// navigation grid see what the player sees.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Menus;
+using Blastline.Promo;
 
 namespace Blastline;
 

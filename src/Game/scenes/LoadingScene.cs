@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Menus;
 
 namespace Blastline;
 

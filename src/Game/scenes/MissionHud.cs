@@ -1,5 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Mission;
+using Blastline.Kit;
 
 namespace Blastline;
 

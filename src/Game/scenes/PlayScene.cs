@@ -1,5 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
+using Blastline.Mission;
 
 namespace Blastline;
 
@@ -94,7 +96,7 @@ public static class PlayScene
             motor.Center = new Vector3(0, 0.9f, 0);
             var health = c.AddComponent<CharacterHealth>();
             health.MaxHealth = health.Health = PlayerHealth;
-            health.BloodImage = bloodImage;
+            c.AddComponent<CharacterHealthHooks>().BloodImage = bloodImage;
             var controller = c.AddComponent<PlayerController>();
             var weapon = GunOf(c)?.AddComponent<Weapon>();
             if (weapon != null)
@@ -198,6 +200,7 @@ public static class PlayScene
         capsule.Height = 1.8f;
         var health = e.AddComponent<CharacterHealth>();
         health.MaxHealth = health.Health = EnemyHealth;
+        e.AddComponent<CharacterHealthHooks>();
         e.AddComponent<NavAgent>().Speed = 1.6f;
         var patrol = e.AddComponent<Patrolligpoints>();
         patrol.waypoints = route;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Mission;
 
 namespace Blastline;
-
-/// <summary>What the vehicle builder put into one level, for the tests and the scripts.</summary>
-public sealed record LevelVehicles(CarHealth_dec[] Vehicles, Bus_Health? Bus, Blast_Trigger[] Traps);
 
 /// <summary>
 /// Vehicles that can be shot to wrecks, the burning bus that the player's shots put out, and
@@ -53,19 +51,19 @@ public static class VehicleBuilder
             bool truck = i % 2 == 1;
             var v = Vehicle(built.Root, truck, spot.LocalPosition, spot.LocalEulerAngles.Y, paints, i);
             vehicles.Add(v);
-            floor.Take(Flat(spot.LocalPosition), truck ? new Vector2(1.1f, 2.7f) : new Vector2(1.0f, 2.2f), spot.LocalEulerAngles.Y);
+            floor.Take(OpenFloor.Flat(spot.LocalPosition), truck ? new Vector2(1.1f, 2.7f) : new Vector2(1.0f, 2.2f), spot.LocalEulerAngles.Y);
         }
 
         Bus_Health? bus = null;
         if (HasBus(mode, def.Number))
         {
             // In sight of the start: ahead of the player, not on top of them.
-            var ahead = Flat(def.PlayerSpawn) + Heading(def.PlayerYaw) * 14f;
+            var ahead = OpenFloor.Flat(def.PlayerSpawn) + Heading(def.PlayerYaw) * 14f;
             // The widest lane round it that the layout allows; never under what a character needs.
             for (float lane = 2.4f; lane >= 1.4f && bus == null; lane -= 0.2f)
                 foreach (float yaw in new[] { def.PlayerYaw + 90f, def.PlayerYaw })
                 {
-                    var half = Footprint(new Vector2(1.45f, 5.2f), yaw);
+                    var half = OpenFloor.Footprint(new Vector2(1.45f, 5.2f), yaw);
                     if (floor.Find(half, lane, ahead, out var at))
                     {
                         bus = Bus(built.Root, new Vector3(at.X, 0, at.Y), yaw, paints);
@@ -78,15 +76,15 @@ public static class VehicleBuilder
         var traps = new List<Blast_Trigger>();
         int wanted = TrapCount(mode, def.Number);
         var enemySide = def.EnemySpawns.Length > 0
-            ? def.EnemySpawns.Aggregate(Vector2.Zero, (s, p) => s + Flat(p)) / def.EnemySpawns.Length
+            ? def.EnemySpawns.Aggregate(Vector2.Zero, (s, p) => s + OpenFloor.Flat(p)) / def.EnemySpawns.Length
             : Vector2.Zero;
         for (int t = 0; t < wanted; t++)
         {
             // On the way from the start to the enemies, tucked against cover.
             float k = t == 0 ? 0.4f : 0.7f;
-            var want = Vector2.Lerp(Flat(def.PlayerSpawn), enemySide, k) + new Vector2(t == 0 ? -4f : 4f, 0);
+            var want = Vector2.Lerp(OpenFloor.Flat(def.PlayerSpawn), enemySide, k) + new Vector2(t == 0 ? -4f : 4f, 0);
             var half = new Vector2(0.75f, 0.75f);
-            if (floor.FindByCover(half, want, traps.Select(b => Flat(b.Transform.LocalPosition)), out var at))
+            if (floor.FindByCover(half, want, traps.Select(b => OpenFloor.Flat(b.Transform.LocalPosition)), out var at))
             {
                 traps.Add(Trap(built.Root, new Vector3(at.X, 0, at.Y), paints, t));
                 floor.Take(at, half);
@@ -95,15 +93,7 @@ public static class VehicleBuilder
         return new LevelVehicles(vehicles.ToArray(), bus, traps.ToArray());
     }
 
-    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
-
     static Vector2 Heading(float yaw) => new(MathF.Sin(yaw * MathUtil.Deg2Rad), MathF.Cos(yaw * MathUtil.Deg2Rad));
-
-    static Vector2 Footprint(Vector2 half, float yaw)
-    {
-        float a = yaw * MathUtil.Deg2Rad, c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
-        return new Vector2(c * half.X + s * half.Y, s * half.X + c * half.Y);
-    }
 
     // ---- the destructible vehicle ---------------------------------------------------------
 
@@ -383,89 +373,28 @@ public static class VehicleBuilder
     static ParticleSystem Smoke(SceneObject parent, string name, Vector3 at, float scale, bool dark)
     {
         var ps = Effect(parent, name, at);
-        // One long puff: the health component plays it once when the vehicle is first hurt.
-        ps.Loop = false;
-        ps.Duration = 9f;
-        ps.EmissionRate = 12f * scale;
-        ps.MaxParticles = 160;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 16f;
-        ps.ShapeRadius = 0.3f * scale;
-        ps.StartLifetime = new MinMax(2.4f, 3.6f);
-        ps.StartSpeed = new MinMax(0.9f, 1.7f);
-        ps.StartSize = new MinMax(0.45f * scale, 0.8f * scale);
-        ps.SizeOverLife = new OverLife(1f, 3.6f);
-        var c = dark ? new ColorF(0.13f, 0.12f, 0.12f, 0.85f) : new ColorF(0.42f, 0.42f, 0.44f, 0.7f);
-        ps.StartColor = c;
-        ps.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(1f, 1f, 1f, 0f));
-        ps.Gravity = -0.05f;
-        ps.Drag = 0.35f;
+        EffectRecipes.Smoke(ps, scale, dark);
         return ps;
     }
 
     static ParticleSystem Fire(SceneObject parent, string name, Vector3 at, float scale)
     {
         var ps = Effect(parent, name, at);
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 38f * scale;
-        ps.MaxParticles = 140;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 14f;
-        ps.ShapeRadius = 0.32f * scale;
-        ps.StartLifetime = new MinMax(0.4f, 0.75f);
-        ps.StartSpeed = new MinMax(1.2f * scale, 2.3f * scale);
-        ps.StartSize = new MinMax(0.35f * scale, 0.62f * scale);
-        ps.SizeOverLife = new OverLife(1f, 0.25f);
-        ps.StartColor = new ColorF(1f, 0.62f, 0.16f);
-        ps.ColorOverLife = new ColorOverLife(new ColorF(1f, 0.95f, 0.7f), new ColorF(0.9f, 0.18f, 0.04f, 0f));
-        ps.Gravity = -0.25f;
-        ps.Additive = true;
+        EffectRecipes.Fire(ps, scale);
         return ps;
     }
 
     static ParticleSystem Blast(SceneObject parent, string name, Vector3 at, float scale)
     {
         var ps = Effect(parent, name, at);
-        ps.Loop = false;
-        ps.Duration = 1.6f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 70), new ParticleBurst(0.08f, 30) };
-        ps.MaxParticles = 128;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.7f * scale;
-        ps.StartLifetime = new MinMax(0.45f, 1.1f);
-        ps.StartSpeed = new MinMax(3f * scale, 9f * scale);
-        ps.StartSize = new MinMax(0.6f * scale, 1.3f * scale);
-        ps.SizeOverLife = new OverLife(1f, 2.4f);
-        ps.StartColor = new ColorF(1f, 0.7f, 0.25f);
-        ps.ColorOverLife = new ColorOverLife(new ColorF(1f, 0.95f, 0.7f), new ColorF(0.5f, 0.08f, 0.02f, 0f));
-        ps.Gravity = -0.3f;
-        ps.Drag = 2.6f;
-        ps.Additive = true;
+        EffectRecipes.Blast(ps, scale);
         return ps;
     }
 
     static ParticleSystem Steam(SceneObject parent, string name, Vector3 at)
     {
         var ps = Effect(parent, name, at);
-        // The fire is out: a white cloud of steam rolls up off the roof.
-        ps.Loop = false;
-        ps.Duration = 3f;
-        ps.EmissionRate = 30f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 40) };
-        ps.MaxParticles = 200;
-        ps.Shape = ParticleShape.Cone;
-        ps.ConeAngle = 40f;
-        ps.ShapeRadius = 1.6f;
-        ps.StartLifetime = new MinMax(1.8f, 3f);
-        ps.StartSpeed = new MinMax(0.8f, 2f);
-        ps.StartSize = new MinMax(0.6f, 1.1f);
-        ps.SizeOverLife = new OverLife(1f, 3f);
-        ps.StartColor = new ColorF(0.95f, 0.96f, 1f, 0.8f);
-        ps.ColorOverLife = new ColorOverLife(ColorF.White, new ColorF(1f, 1f, 1f, 0f));
-        ps.Gravity = -0.04f;
-        ps.Drag = 0.5f;
+        EffectRecipes.Steam(ps);
         return ps;
     }
 
@@ -501,131 +430,6 @@ public static class VehicleBuilder
             Door = new Material("Bus Door", new ColorF(0.2f, 0.26f, 0.3f));
             BarrelRed = new Material("Barrel Red", new ColorF(0.72f, 0.08f, 0.06f));
             Hazard = new Material("Hazard", new ColorF(0.95f, 0.78f, 0.1f)) { Emission = new ColorF(0.12f, 0.09f, 0.01f) };
-        }
-    }
-
-    // ---- where things may stand --------------------------------------------------------------
-
-    /// <summary>The level's floor as the layout left it: what is solid, and the circles kept clear.</summary>
-    sealed class OpenFloor
-    {
-        readonly List<(Vector2 Min, Vector2 Max, bool Cover)> solid = new();
-        readonly List<(Vector2 C, float R)> keepClear = new();
-        readonly Vector2 half;
-
-        public OpenFloor(BuiltLevel built)
-        {
-            var def = built.Definition;
-            half = def.HalfSize;
-            foreach (var item in built.Layout.Items)
-            {
-                if (!item.Solid) continue;
-                switch (item.Kind)
-                {
-                    case LayoutKind.Outskirts:
-                    case LayoutKind.Ground:
-                    case LayoutKind.Road:
-                    case LayoutKind.Pavement:
-                    case LayoutKind.Marking:
-                        continue;
-                }
-                var c = new Vector2(item.Base.X, item.Base.Z);
-                var h = item.HalfFootprint;
-                bool cover = item.Kind is LayoutKind.CoverWall or LayoutKind.Crate or LayoutKind.Barrier or LayoutKind.Sandbags
-                    or LayoutKind.Container or LayoutKind.Car or LayoutKind.Hay or LayoutKind.Fence or LayoutKind.Pipe;
-                solid.Add((c - h, c + h, cover));
-            }
-            keepClear.Add((Flat(def.PlayerSpawn), 8f));
-            foreach (var p in def.EnemySpawns) keepClear.Add((Flat(p), 3.5f));
-            foreach (var route in def.PatrolRoutes)
-            {
-                foreach (var p in route) keepClear.Add((Flat(p), 2.6f));
-            }
-        }
-
-        public void Take(Vector2 c, Vector2 h, float yaw = 0f)
-        {
-            var f = Footprint(h, yaw);
-            solid.Add((c - f, c + f, false));
-        }
-
-        static float Gap(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax)
-        {
-            float dx = MathF.Max(MathF.Max(bMin.X - aMax.X, aMin.X - bMax.X), 0);
-            float dz = MathF.Max(MathF.Max(bMin.Y - aMax.Y, aMin.Y - bMax.Y), 0);
-            if (dx <= 0 && dz <= 0)
-            {
-                bool overlap = aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
-                if (overlap) return -1f;
-            }
-            return MathF.Sqrt(dx * dx + dz * dz);
-        }
-
-        bool Clear(Vector2 c, Vector2 h)
-        {
-            var min = c - h;
-            var max = c + h;
-            foreach (var (p, r) in keepClear)
-            {
-                float qx = Math.Clamp(p.X, min.X, max.X), qz = Math.Clamp(p.Y, min.Y, max.Y);
-                if ((p.X - qx) * (p.X - qx) + (p.Y - qz) * (p.Y - qz) < r * r) return false;
-            }
-            return true;
-        }
-
-        bool Inside(Vector2 c, Vector2 h, float margin)
-            => c.X - h.X >= -half.X + margin && c.X + h.X <= half.X - margin && c.Y - h.Y >= -half.Y + margin && c.Y + h.Y <= half.Y - margin;
-
-        /// <summary>The free spot nearest a wish, a lane of <paramref name="lane"/> metres from anything solid.</summary>
-        public bool Find(Vector2 h, float lane, Vector2 wish, out Vector2 at)
-        {
-            at = default;
-            float best = float.MaxValue;
-            for (float x = -half.X; x <= half.X; x += 0.5f)
-                for (float z = -half.Y; z <= half.Y; z += 0.5f)
-                {
-                    var c = new Vector2(x, z);
-                    if (!Inside(c, h, lane) || !Clear(c, h)) continue;
-                    if (solid.Any(s => Gap(c - h, c + h, s.Min, s.Max) < lane)) continue;
-                    float d = Vector2.DistanceSquared(c, wish);
-                    if (d < best)
-                    {
-                        best = d;
-                        at = c;
-                    }
-                }
-            return best < float.MaxValue;
-        }
-
-        /// <summary>A spot hard against cover, a lane from everything else and from other traps.</summary>
-        public bool FindByCover(Vector2 h, Vector2 wish, IEnumerable<Vector2> others, out Vector2 at)
-        {
-            at = default;
-            var taken = others.ToList();
-            float best = float.MaxValue;
-            for (float x = -half.X; x <= half.X; x += 0.5f)
-                for (float z = -half.Y; z <= half.Y; z += 0.5f)
-                {
-                    var c = new Vector2(x, z);
-                    if (!Inside(c, h, 2.5f) || !Clear(c, h)) continue;
-                    if (taken.Any(t => Vector2.Distance(t, c) < 10f)) continue;
-                    bool byCover = false, ok = true;
-                    foreach (var s in solid)
-                    {
-                        float g = Gap(c - h, c + h, s.Min, s.Max);
-                        if (g < 0) { ok = false; break; }
-                        if (s.Cover && g < 0.6f) { if (g < 0.15f) { ok = false; break; } byCover = true; }
-                        else if (g < 2.6f) { ok = false; break; }
-                    }
-                    if (!ok || !byCover) continue;
-                    float d = Vector2.DistanceSquared(c, wish);
-                    if (d < best)
-                    {
-                        best = d;
-                        at = c;
-                    }
-                }
-            return best < float.MaxValue;
         }
     }
 }

@@ -1,3 +1,9 @@
+using Blastline.Ads;
+using Blastline.Kit;
+using Blastline.Menus;
+using Blastline.Mission;
+using Blastline.Promo;
+
 namespace Blastline;
 
 /// <summary>
