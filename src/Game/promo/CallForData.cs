@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
 
@@ -59,15 +58,11 @@ public sealed class CallForData : Component
         // Fetched earlier in this run: show what we already have.
         CPShort?.SetActive(true);
         CrossPromotionScroller?.SetActive(true);
-        EnableScrollHandler();
+        CatalogueCore.EnableListFiller(JSONHandler);
     }
 
-    /// <summary>
-    /// Share of a frame the catalogue's passes may take; a large catalogue goes on in the next
-    /// frames (the largest the cap allows takes some 150), so the game never stalls on it and
-    /// drawing keeps most of the frame.
-    /// </summary>
-    public const double SliceMs = 2;
+    /// <summary>Share of a frame the catalogue's passes may take (see <see cref="CatalogueCore.SliceMs"/>).</summary>
+    public const double SliceMs = CatalogueCore.SliceMs;
 
     // Whether the last processing ran to its end (the passes run as a routine and cannot return it).
     bool processedWhole;
@@ -75,19 +70,19 @@ public sealed class CallForData : Component
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            CPShort?.SetActive(false);
-            CrossPromotionScroller?.SetActive(false);
-            yield break;
-        }
-        // Parsed off the game thread, then read in slices of a frame.
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, HidePlacements, Processed);
+        while (fetch.MoveNext()) yield return fetch.Current;
+    }
+
+    void HidePlacements()
+    {
+        CPShort?.SetActive(false);
+        CrossPromotionScroller?.SetActive(false);
+    }
+
+    // Parsed off the game thread, then read in slices of a frame.
+    IEnumerator<Wait?> Processed(JsonParse parse)
+    {
         Log.Info("Process Data");
         var passes = Passes(parse.Value, parse.Error, new FrameBudget(SliceMs));
         while (passes.MoveNext()) yield return passes.Current;
@@ -101,18 +96,8 @@ public sealed class CallForData : Component
     public bool Processjson(string text)
     {
         Log.Info("Process Data");
-        JsonValue doc = default;
-        System.Text.Json.JsonException? error = null;
-        try
-        {
-            doc = JsonReader.Parse(text ?? "");
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            error = e;
-        }
-        var passes = Passes(doc, error, budget: null);
-        while (passes.MoveNext()) { }
+        var doc = CatalogueCore.Parse(text, out var error);
+        CatalogueCore.RunNow(Passes(doc, error, budget: null));
         return processedWhole;
     }
 
@@ -120,23 +105,15 @@ public sealed class CallForData : Component
     /// The three passes over a parsed catalogue. With a budget they wait a frame whenever it is
     /// spent; the order of the lists and the log lines is the same either way.
     /// </summary>
-    IEnumerator<Wait?> Passes(JsonValue doc, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Passes(JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
     {
         processedWhole = false;
-        if (error != null)
-        {
-            // Not JSON: the reader says where and why.
-            Log.Error("ERROR: " + error.Message);
-            yield break;
-        }
+        var read = new CatalogueReader(CatalogueReader.Wording.ByGame);
+        if (!read.Document(parsed, error, out var doc)) yield break;
         jsonvale = doc;
 
-        if (!Present(jsonvale["title"]))
-        {
-            Fault("no \"title\"");
-            yield break;
-        }
-        parseJSON.title = jsonvale["title"].Text;
+        if (!read.Text(jsonvale, "title", out var title)) yield break;
+        parseJSON.title = title;
 
         parseJSON.icon = new List<string>();
         parseJSON.link = new List<string>();
@@ -147,108 +124,45 @@ public sealed class CallForData : Component
         parseJSON.BackImages = new List<Sprite>();
         parseJSON.InterStitialImage = new List<Sprite>();
 
-        var games = jsonvale["games"];
-        if (!games.IsArray)
-        {
-            Fault("no \"games\" list");
-            yield break;
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
 
         // Pass 1: this game's switches, the other games' icons and links.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                if (!ReadInt(entry, "BannerAd", i, out int banner)) yield break;
-                Banner = banner;
-                if (!ReadInt(entry, "Interstitial", i, out int full)) yield break;
-                interstitial = full;
-                if (!ReadInt(entry, "Slider", i, out int slides)) yield break;
-                slider = slides;
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "icon", i, out var icon)) yield break;
-            parseJSON.icon.Add(icon);
-            if (!Read(entry, "linkofgame", i, out var link)) yield break;
-            parseJSON.link.Add(link);
-        }
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "icon", parseJSON.icon!) && read.Add(e, "linkofgame", parseJSON.link!),
+            own: e => OwnSwitches(read, e));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         IconImagesDone = true;
         StartRoutine(CallConvertToSprite());
 
         // Pass 2: slider pictures.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "image", i, out var image)) yield break;
-            parseJSON.BackImageLink.Add(image);
-        }
+        pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "image", parseJSON.BackImageLink!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         BackImagesDone = true;
         StartRoutine(CallIconConvertToSprite());
 
         // Pass 3: full-screen pictures and names.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "fullimage", i, out var full)) yield break;
-            parseJSON.InterStitialLink.Add(full);
-            if (!Read(entry, "GameName", i, out var name)) yield break;
-            parseJSON.GameName.Add(name);
-        }
+        pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         InterstitialImagesDone = true;
         StartRoutine(CallFullScreenConvertToSprite());
         processedWhole = true;
     }
 
-    static bool Present(JsonValue v) => !v.IsMissing && !v.IsNull;
-
-    bool IsOwn(JsonValue entry, int index, out bool own)
+    // Our own entry carries the switches, each stored as soon as it reads well.
+    static bool OwnSwitches(CatalogueReader read, JsonValue entry)
     {
-        own = false;
-        if (!Read(entry, "packagename", index, out var package)) return false;
-        own = string.Equals(package, CurrentAppPackageName, StringComparison.Ordinal);
+        if (!read.WholeNumber(entry, "BannerAd", out int banner)) return false;
+        Banner = banner;
+        if (!read.WholeNumber(entry, "Interstitial", out int full)) return false;
+        interstitial = full;
+        if (!read.WholeNumber(entry, "Slider", out int slides)) return false;
+        slider = slides;
         return true;
-    }
-
-    static bool Read(JsonValue entry, string key, int index, out string text)
-    {
-        var v = entry[key];
-        text = v.Text;
-        return Present(v) || Fault("game " + index.ToString(CultureInfo.InvariantCulture) + " has no \"" + key + "\"");
-    }
-
-    static bool ReadInt(JsonValue entry, string key, int index, out int value)
-    {
-        value = 0;
-        if (!Read(entry, key, index, out var text)) return false;
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)
-            || Fault("game " + index.ToString(CultureInfo.InvariantCulture) + " \"" + key + "\" is not a whole number: " + text);
-    }
-
-    static bool Fault(string why)
-    {
-        Log.Info("catalogue: " + why);
-        return false;
     }
 
     // ---- the three picture lists ---------------------------------------------------------
@@ -277,45 +191,26 @@ public sealed class CallForData : Component
     IEnumerator<Wait?> ConvertToSprite()
     {
         Log.Info("ConvertTosprite");
-        var urls = parseJSON.icon!;
-        var bound = parseJSON.link!;
-        var sprites = parseJSON.IconImages!;
-        for (int i = 0; i < bound.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
+        var download = CatalogueCore.Download(parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, MakeSprite);
+        while (download.MoveNext()) yield return download.Current;
         CPShort?.SetActive(true);
     }
 
     IEnumerator<Wait?> ConvertToSpriteBackImage()
     {
         Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.BackImageLink!;
-        var sprites = parseJSON.BackImages!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
+        var download = CatalogueCore.Download(parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, MakeSprite);
+        while (download.MoveNext()) yield return download.Current;
         Log.Info("Scroller Turn on");
         CrossPromotionScroller?.SetActive(true);
-        EnableScrollHandler();
+        CatalogueCore.EnableListFiller(JSONHandler);
     }
 
     IEnumerator<Wait?> ConvertToSpriteInterstitial()
     {
         Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.InterStitialLink!;
-        var sprites = parseJSON.InterStitialImage!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
+        var download = CatalogueCore.Download(parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, MakeSprite);
+        while (download.MoveNext()) yield return download.Current;
         InterstitialAdsCP = true;
     }
 
@@ -326,18 +221,11 @@ public sealed class CallForData : Component
     /// </summary>
     static Sprite MakeSprite(WebRequest request)
     {
-        VariantKit.LogFailedPicture(request);
-        var image = request.Texture ?? Texture.Placeholder();
+        var image = CatalogueCore.Picture(request);
         var texture = Textures.Create(image.Width, image.Height, TextureFormat.ETC_RGB4, request.Url);
         Buffer.BlockCopy(image.Pixels, 0, texture.Pixels, 0, image.Pixels.Length);
         texture.Smooth = image.Smooth;
         return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, request.Url);
-    }
-
-    void EnableScrollHandler()
-    {
-        var handler = JSONHandler?.GetComponent<JsonScrollHandler>();
-        if (handler != null) handler.Enabled = true;
     }
 
     /// <summary>Hides the scrolling list; its items stay for the next showing.</summary>

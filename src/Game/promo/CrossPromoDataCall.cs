@@ -37,7 +37,7 @@ public sealed class CrossPromoDataCall : Component
         {
             CPShort?.SetActive(true);
             CrossPromotionScroller?.SetActive(true);
-            VariantKit.EnableListFiller(JSONHandler);
+            CatalogueCore.EnableListFiller(JSONHandler);
         }
         else
         {
@@ -53,125 +53,107 @@ public sealed class CrossPromoDataCall : Component
         parseJSON.InterStitialImage = new List<Sprite>();
     }
 
+    // No "Fetching data" line here, unlike the main client.
     IEnumerator<Wait?> FetchData()
     {
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            CPShort?.SetActive(false);
-            CrossPromotionScroller?.SetActive(false);
-            yield break;
-        }
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
-        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()), () => Fetched = true);
-        while (steps.MoveNext()) yield return steps.Current;
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, HidePlacements, Processed);
+        while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
-    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
-
-    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
+    void HidePlacements()
     {
-        jsonvale = parsed();
-        parseJSON.title = VariantKit.Text(jsonvale, "title");
-        var slider = ProcessDataForSlider(budget);
+        CPShort?.SetActive(false);
+        CrossPromotionScroller?.SetActive(false);
+    }
+
+    IEnumerator<Wait?> Processed(JsonParse parse)
+    {
+        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
+        var steps = Process(read, parse.Value, parse.Error, CatalogueCore.Slice());
+        while (steps.MoveNext()) yield return steps.Current;
+        if (!read.Failed) Fetched = true;
+    }
+
+    /// <summary>
+    /// Reads one catalogue at once, the chain's later steps when their pictures are in. False
+    /// when the document or its slider step is bad (the fault is in the log).
+    /// </summary>
+    public bool Processjson(string text)
+    {
+        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
+        var doc = CatalogueCore.Parse(text, out var error);
+        CatalogueCore.RunNow(Process(read, doc, error, budget: null));
+        return !read.Failed;
+    }
+
+    // No "Process Data" line and no own-entry switches; the lists were made by the start step.
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
+    {
+        if (!read.Document(parsed, error, out var doc)) yield break;
+        jsonvale = doc;
+        if (!read.Text(jsonvale, "title", out var title)) yield break;
+        parseJSON.title = title;
+        var slider = ProcessDataForSlider(read, budget);
         while (slider.MoveNext()) yield return slider.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForSlider(FrameBudget? budget)
+    IEnumerator<Wait?> ProcessDataForSlider(CatalogueReader read, FrameBudget? budget)
     {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
-            parseJSON.BackImageLink!.Add(VariantKit.Text(entry, "image"));
-            parseJSON.link!.Add(VariantKit.Text(entry, "linkofgame"));
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: false,
+            other: e => read.Add(e, "image", parseJSON.BackImageLink!) && read.Add(e, "linkofgame", parseJSON.link!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         StartRoutine(ConvertPromoImagesToSprite());
     }
 
     IEnumerator<Wait?> ConvertPromoImagesToSprite()
     {
-        var urls = parseJSON.BackImageLink!;
         var sprites = parseJSON.BackImages!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-            Log.Info("BackImages: " + sprites.Count + " sprites");
-        }
+        var download = CatalogueCore.Download(parseJSON.BackImageLink!, parseJSON.BackImageLink!, sprites, VariantKit.SpriteFrom,
+            added: () => Log.Info("BackImages: " + sprites.Count + " sprites"));
+        while (download.MoveNext()) yield return download.Current;
         CrossPromotionScroller?.SetActive(true);
-        VariantKit.EnableListFiller(JSONHandler);
+        CatalogueCore.EnableListFiller(JSONHandler);
         // The chain reads the catalogue a step at a time: a bad entry stops it where it is.
-        var steps = VariantKit.Guarded(ProcessDataForIcon(VariantKit.Slice()));
+        var steps = ProcessDataForIcon(new CatalogueReader(CatalogueReader.Wording.ByKey), CatalogueCore.Slice());
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIcon(FrameBudget budget)
+    IEnumerator<Wait?> ProcessDataForIcon(CatalogueReader read, FrameBudget budget)
     {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
-            parseJSON.icon!.Add(VariantKit.Text(entry, "icon"));
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: false,
+            other: e => read.Add(e, "icon", parseJSON.icon!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         StartRoutine(ConvertIconImagesToSprite());
     }
 
     IEnumerator<Wait?> ConvertIconImagesToSprite()
     {
-        var urls = parseJSON.icon!;
-        var sprites = parseJSON.IconImages!;
-        for (int i = 0; i < parseJSON.link!.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-        }
+        var download = CatalogueCore.Download(parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, VariantKit.SpriteFrom);
+        while (download.MoveNext()) yield return download.Current;
         CPShort?.SetActive(true);
-        var steps = VariantKit.Guarded(ProcessDataForIntersstitial(VariantKit.Slice()));
+        var steps = ProcessDataForIntersstitial(new CatalogueReader(CatalogueReader.Wording.ByKey), CatalogueCore.Slice());
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIntersstitial(FrameBudget budget)
+    IEnumerator<Wait?> ProcessDataForIntersstitial(CatalogueReader read, FrameBudget budget)
     {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName))
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            parseJSON.InterStitialLink!.Add(VariantKit.Text(entry, "fullimage"));
-            parseJSON.GameName!.Add(VariantKit.Text(entry, "GameName"));
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         StartRoutine(ConvertInterstitialToSprite());
     }
 
     IEnumerator<Wait?> ConvertInterstitialToSprite()
     {
         Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.InterStitialLink!;
-        var sprites = parseJSON.InterStitialImage!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-        }
+        var download = CatalogueCore.Download(parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, VariantKit.SpriteFrom);
+        while (download.MoveNext()) yield return download.Current;
         InterstitialAdsCP = true;
     }
 }
