@@ -64,13 +64,11 @@ public sealed class CallForData : Component
     /// <summary>Share of a frame the catalogue's passes may take (see <see cref="CatalogueCore.SliceMs"/>).</summary>
     public const double SliceMs = CatalogueCore.SliceMs;
 
-    // Whether the last processing ran to its end (the passes run as a routine and cannot return it).
-    bool processedWhole;
-
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, HidePlacements, Processed);
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByGame, "Process Data", Passes,
+            failed: HidePlacements, whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }
 
@@ -80,49 +78,25 @@ public sealed class CallForData : Component
         CrossPromotionScroller?.SetActive(false);
     }
 
-    // Parsed off the game thread, then read in slices of a frame.
-    IEnumerator<Wait?> Processed(JsonParse parse)
-    {
-        Log.Info("Process Data");
-        var passes = Passes(parse.Value, parse.Error, new FrameBudget(SliceMs));
-        while (passes.MoveNext()) yield return passes.Current;
-        if (processedWhole) Fetched = true;
-    }
-
     /// <summary>
     /// Reads one catalogue into the class-wide lists at once. A bad value ends the processing
     /// where it is found; what was stored before it stays. False when it ended early.
     /// </summary>
-    public bool Processjson(string text)
-    {
-        Log.Info("Process Data");
-        var doc = CatalogueCore.Parse(text, out var error);
-        CatalogueCore.RunNow(Passes(doc, error, budget: null));
-        return processedWhole;
-    }
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByGame, "Process Data", Passes);
 
     /// <summary>
     /// The three passes over a parsed catalogue. With a budget they wait a frame whenever it is
     /// spent; the order of the lists and the log lines is the same either way.
     /// </summary>
-    IEnumerator<Wait?> Passes(JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Passes(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        processedWhole = false;
-        var read = new CatalogueReader(CatalogueReader.Wording.ByGame);
-        if (!read.Document(parsed, error, out var doc)) yield break;
         jsonvale = doc;
 
         if (!read.Text(jsonvale, "title", out var title)) yield break;
         parseJSON.title = title;
 
-        parseJSON.icon = new List<string>();
-        parseJSON.link = new List<string>();
-        parseJSON.BackImageLink = new List<string>();
-        parseJSON.InterStitialLink = new List<string>();
-        parseJSON.GameName = new List<string>();
-        parseJSON.IconImages = new List<Sprite>();
-        parseJSON.BackImages = new List<Sprite>();
-        parseJSON.InterStitialImage = new List<Sprite>();
+        CatalogueCore.EmptyLists(out parseJSON.icon, out parseJSON.link, out parseJSON.BackImageLink, out parseJSON.InterStitialLink,
+            out parseJSON.GameName, out parseJSON.IconImages, out parseJSON.BackImages, out parseJSON.InterStitialImage);
 
         if (!read.Games(jsonvale, out var games)) yield break;
 
@@ -150,7 +124,6 @@ public sealed class CallForData : Component
         if (read.Failed) yield break;
         InterstitialImagesDone = true;
         StartRoutine(CallFullScreenConvertToSprite());
-        processedWhole = true;
     }
 
     // Our own entry carries the switches, each stored as soon as it reads well.
@@ -167,52 +140,28 @@ public sealed class CallForData : Component
 
     // ---- the three picture lists ---------------------------------------------------------
 
-    IEnumerator<Wait?> CallConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => BackImagesDone);
-        StartRoutine(ConvertToSpriteBackImage());
-    }
+    IEnumerator<Wait?> CallConvertToSprite() => CatalogueCore.WhenListDone(() => BackImagesDone, () => StartRoutine(ConvertToSpriteBackImage()));
 
-    IEnumerator<Wait?> CallIconConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => IconImagesDone);
-        StartRoutine(ConvertToSprite());
-    }
+    IEnumerator<Wait?> CallIconConvertToSprite() => CatalogueCore.WhenListDone(() => IconImagesDone, () => StartRoutine(ConvertToSprite()));
 
-    IEnumerator<Wait?> CallFullScreenConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => InterstitialImagesDone);
-        StartRoutine(ConvertToSpriteInterstitial());
-    }
+    IEnumerator<Wait?> CallFullScreenConvertToSprite() => CatalogueCore.WhenListDone(() => InterstitialImagesDone, () => StartRoutine(ConvertToSpriteInterstitial()));
 
-    IEnumerator<Wait?> ConvertToSprite()
-    {
-        Log.Info("ConvertTosprite");
-        var download = CatalogueCore.Download(parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, MakeSprite);
-        while (download.MoveNext()) yield return download.Current;
-        CPShort?.SetActive(true);
-    }
+    IEnumerator<Wait?> ConvertToSprite() => CatalogueCore.Download("ConvertTosprite",
+        parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, MakeSprite, end: () => CPShort?.SetActive(true));
 
-    IEnumerator<Wait?> ConvertToSpriteBackImage()
+    IEnumerator<Wait?> ConvertToSpriteBackImage() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, MakeSprite, end: ScrollerOn);
+
+    void ScrollerOn()
     {
-        Log.Info("ConvertTospriteBackImage");
-        var download = CatalogueCore.Download(parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, MakeSprite);
-        while (download.MoveNext()) yield return download.Current;
         Log.Info("Scroller Turn on");
         CrossPromotionScroller?.SetActive(true);
         CatalogueCore.EnableListFiller(JSONHandler);
     }
 
-    IEnumerator<Wait?> ConvertToSpriteInterstitial()
-    {
-        Log.Info("ConvertTospriteBackImage");
-        var download = CatalogueCore.Download(parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, MakeSprite);
-        while (download.MoveNext()) yield return download.Current;
-        InterstitialAdsCP = true;
-    }
+    // Same start line as the slider pictures'.
+    IEnumerator<Wait?> ConvertToSpriteInterstitial() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, MakeSprite, end: () => InterstitialAdsCP = true);
 
     /// <summary>
     /// The whole picture, pivot in the middle, 100 pixels a unit. A failed download still gives

@@ -38,32 +38,17 @@ public sealed class CallForSliderImages : Component
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, () => CrossPromotionSlider?.SetActive(false), Processed);
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, "Process Data", Process,
+            failed: () => CrossPromotionSlider?.SetActive(false), whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    IEnumerator<Wait?> Processed(JsonParse parse)
-    {
-        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
-        var steps = Process(read, parse.Value, parse.Error, CatalogueCore.Slice());
-        while (steps.MoveNext()) yield return steps.Current;
-        if (!read.Failed) Fetched = true;
-    }
-
     /// <summary>Reads one catalogue at once; false when it is bad (the fault is in the log).</summary>
-    public bool Processjson(string text)
-    {
-        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
-        var doc = CatalogueCore.Parse(text, out var error);
-        CatalogueCore.RunNow(Process(read, doc, error, budget: null));
-        return !read.Failed;
-    }
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, "Process Data", Process);
 
     /// <summary>The one pass over the catalogue: slider pictures only.</summary>
-    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        Log.Info("Process Data");
-        if (!read.Document(parsed, error, out var doc)) yield break;
         jsonvale = doc;
         if (!read.Text(jsonvale, "title", out var title)) yield break;
         parseJSON.title = title;
@@ -78,18 +63,13 @@ public sealed class CallForSliderImages : Component
         StartRoutine(CallConvertToSprite());
     }
 
-    IEnumerator<Wait?> CallConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => DataDone);
-        StartRoutine(ConvertToSpriteBackImage());
-    }
+    IEnumerator<Wait?> CallConvertToSprite() => CatalogueCore.WhenListDone(() => DataDone, () => StartRoutine(ConvertToSpriteBackImage()));
 
-    IEnumerator<Wait?> ConvertToSpriteBackImage()
+    IEnumerator<Wait?> ConvertToSpriteBackImage() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, VariantKit.SpriteFrom, end: SliderOn);
+
+    void SliderOn()
     {
-        Log.Info("ConvertTospriteBackImage");
-        var download = CatalogueCore.Download(parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, VariantKit.SpriteFrom);
-        while (download.MoveNext()) yield return download.Current;
         Log.Info("Scroller Turn on");
         CrossPromotionSlider?.SetActive(true);
         CatalogueCore.EnableListFiller(JsonHandlerScript);

@@ -12,17 +12,12 @@ public sealed class CrossPromoDataCall : Component
     public static bool Fetched = false;
     public static bool InterstitialAdsCP = false;
 
+    /// <summary>The same nine members as the main client's, filled by this client's chain only.</summary>
     public static class parseJSON
     {
         public static string? title = null;
-        public static List<string>? GameName = null;
-        public static List<string>? icon = null;
-        public static List<string>? link = null;
-        public static List<string>? BackImageLink = null;
-        public static List<string>? InterStitialLink = null;
-        public static List<Sprite>? IconImages = null;
-        public static List<Sprite>? BackImages = null;
-        public static List<Sprite>? InterStitialImage = null;
+        public static List<string>? GameName = null, icon = null, link = null, BackImageLink = null, InterStitialLink = null;
+        public static List<Sprite>? IconImages = null, BackImages = null, InterStitialImage = null;
     }
 
     public SceneObject? CPShort;
@@ -43,20 +38,15 @@ public sealed class CrossPromoDataCall : Component
         {
             StartRoutine(FetchData());
         }
-        parseJSON.GameName = new List<string>();
-        parseJSON.icon = new List<string>();
-        parseJSON.link = new List<string>();
-        parseJSON.BackImageLink = new List<string>();
-        parseJSON.InterStitialLink = new List<string>();
-        parseJSON.IconImages = new List<Sprite>();
-        parseJSON.BackImages = new List<Sprite>();
-        parseJSON.InterStitialImage = new List<Sprite>();
+        CatalogueCore.EmptyLists(out parseJSON.icon, out parseJSON.link, out parseJSON.BackImageLink, out parseJSON.InterStitialLink,
+            out parseJSON.GameName, out parseJSON.IconImages, out parseJSON.BackImages, out parseJSON.InterStitialImage);
     }
 
     // No "Fetching data" line here, unlike the main client.
     IEnumerator<Wait?> FetchData()
     {
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, HidePlacements, Processed);
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, processLog: null, Process,
+            failed: HidePlacements, whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }
 
@@ -66,30 +56,15 @@ public sealed class CrossPromoDataCall : Component
         CrossPromotionScroller?.SetActive(false);
     }
 
-    IEnumerator<Wait?> Processed(JsonParse parse)
-    {
-        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
-        var steps = Process(read, parse.Value, parse.Error, CatalogueCore.Slice());
-        while (steps.MoveNext()) yield return steps.Current;
-        if (!read.Failed) Fetched = true;
-    }
-
     /// <summary>
     /// Reads one catalogue at once, the chain's later steps when their pictures are in. False
     /// when the document or its slider step is bad (the fault is in the log).
     /// </summary>
-    public bool Processjson(string text)
-    {
-        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
-        var doc = CatalogueCore.Parse(text, out var error);
-        CatalogueCore.RunNow(Process(read, doc, error, budget: null));
-        return !read.Failed;
-    }
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, processLog: null, Process);
 
     // No "Process Data" line and no own-entry switches; the lists were made by the start step.
-    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        if (!read.Document(parsed, error, out var doc)) yield break;
         jsonvale = doc;
         if (!read.Text(jsonvale, "title", out var title)) yield break;
         parseJSON.title = title;
@@ -97,20 +72,23 @@ public sealed class CrossPromoDataCall : Component
         while (slider.MoveNext()) yield return slider.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForSlider(CatalogueReader read, FrameBudget? budget)
+    // A step of the chain: one pass over the games (our own skipped), then the download it feeds.
+    IEnumerator<Wait?> Step(CatalogueReader read, FrameBudget? budget, bool logged, Func<JsonValue, bool> other, Func<IEnumerator<Wait?>> download)
     {
         if (!read.Games(jsonvale, out var games)) yield break;
-        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: false,
-            other: e => read.Add(e, "image", parseJSON.BackImageLink!) && read.Add(e, "linkofgame", parseJSON.link!));
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged, other);
         while (pass.MoveNext()) yield return pass.Current;
         if (read.Failed) yield break;
-        StartRoutine(ConvertPromoImagesToSprite());
+        StartRoutine(download());
     }
+
+    IEnumerator<Wait?> ProcessDataForSlider(CatalogueReader read, FrameBudget? budget) => Step(read, budget, logged: false,
+        e => read.Add(e, "image", parseJSON.BackImageLink!) && read.Add(e, "linkofgame", parseJSON.link!), ConvertPromoImagesToSprite);
 
     IEnumerator<Wait?> ConvertPromoImagesToSprite()
     {
         var sprites = parseJSON.BackImages!;
-        var download = CatalogueCore.Download(parseJSON.BackImageLink!, parseJSON.BackImageLink!, sprites, VariantKit.SpriteFrom,
+        var download = CatalogueCore.Download(startLog: null, parseJSON.BackImageLink!, parseJSON.BackImageLink!, sprites, VariantKit.SpriteFrom,
             added: () => Log.Info("BackImages: " + sprites.Count + " sprites"));
         while (download.MoveNext()) yield return download.Current;
         CrossPromotionScroller?.SetActive(true);
@@ -120,40 +98,21 @@ public sealed class CrossPromoDataCall : Component
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIcon(CatalogueReader read, FrameBudget budget)
-    {
-        if (!read.Games(jsonvale, out var games)) yield break;
-        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: false,
-            other: e => read.Add(e, "icon", parseJSON.icon!));
-        while (pass.MoveNext()) yield return pass.Current;
-        if (read.Failed) yield break;
-        StartRoutine(ConvertIconImagesToSprite());
-    }
+    IEnumerator<Wait?> ProcessDataForIcon(CatalogueReader read, FrameBudget budget) => Step(read, budget, logged: false,
+        e => read.Add(e, "icon", parseJSON.icon!), ConvertIconImagesToSprite);
 
     IEnumerator<Wait?> ConvertIconImagesToSprite()
     {
-        var download = CatalogueCore.Download(parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, VariantKit.SpriteFrom);
+        var download = CatalogueCore.Download(startLog: null, parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, VariantKit.SpriteFrom);
         while (download.MoveNext()) yield return download.Current;
         CPShort?.SetActive(true);
         var steps = ProcessDataForIntersstitial(new CatalogueReader(CatalogueReader.Wording.ByKey), CatalogueCore.Slice());
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIntersstitial(CatalogueReader read, FrameBudget budget)
-    {
-        if (!read.Games(jsonvale, out var games)) yield break;
-        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
-            other: e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!));
-        while (pass.MoveNext()) yield return pass.Current;
-        if (read.Failed) yield break;
-        StartRoutine(ConvertInterstitialToSprite());
-    }
+    IEnumerator<Wait?> ProcessDataForIntersstitial(CatalogueReader read, FrameBudget budget) => Step(read, budget, logged: true,
+        e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!), ConvertInterstitialToSprite);
 
-    IEnumerator<Wait?> ConvertInterstitialToSprite()
-    {
-        Log.Info("ConvertTospriteBackImage");
-        var download = CatalogueCore.Download(parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, VariantKit.SpriteFrom);
-        while (download.MoveNext()) yield return download.Current;
-        InterstitialAdsCP = true;
-    }
+    IEnumerator<Wait?> ConvertInterstitialToSprite() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, VariantKit.SpriteFrom, end: () => InterstitialAdsCP = true);
 }

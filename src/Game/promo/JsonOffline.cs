@@ -56,26 +56,16 @@ public sealed class JsonOffline : Component
         yield return Wait.Seconds(1f);
         Log.Info("inGetData");
         // A request error hides nothing here.
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.OfflineCatalogueUrl, failed: null, Processed);
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.OfflineCatalogueUrl, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
         while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    IEnumerator<Wait?> Processed(JsonParse parse) => Process(new CatalogueReader(CatalogueReader.Wording.ByKey), parse.Value, parse.Error, CatalogueCore.Slice());
-
     /// <summary>Reads one catalogue at once; false when it is bad (the fault is in the log).</summary>
-    public bool Processjson(string text)
-    {
-        var read = new CatalogueReader(CatalogueReader.Wording.ByKey);
-        var doc = CatalogueCore.Parse(text, out var error);
-        CatalogueCore.RunNow(Process(read, doc, error, budget: null));
-        return !read.Failed;
-    }
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
 
     /// <summary>The pass over the catalogue: every entry, our own included, icons and links only.</summary>
-    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue parsed, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        Log.Info("ProcessJSON");
-        if (!read.Document(parsed, error, out var doc)) yield break;
         if (!read.Text(doc, "title", out var title)) yield break;
         parsejson = new parseJSON1 { title = title };
         if (!read.Games(doc, out var games)) yield break;
