@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Blastline.Engine;
 
@@ -59,265 +58,110 @@ public sealed class CallForData : Component
         // Fetched earlier in this run: show what we already have.
         CPShort?.SetActive(true);
         CrossPromotionScroller?.SetActive(true);
-        EnableScrollHandler();
+        CatalogueCore.EnableListFiller(JSONHandler);
     }
 
-    /// <summary>
-    /// Share of a frame the catalogue's passes may take; a large catalogue goes on in the next
-    /// frames (the largest the cap allows takes some 150), so the game never stalls on it and
-    /// drawing keeps most of the frame.
-    /// </summary>
-    public const double SliceMs = 2;
-
-    // Whether the last processing ran to its end (the passes run as a routine and cannot return it).
-    bool processedWhole;
+    /// <summary>Share of a frame the catalogue's passes may take (see <see cref="CatalogueCore.SliceMs"/>).</summary>
+    public const double SliceMs = CatalogueCore.SliceMs;
 
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            CPShort?.SetActive(false);
-            CrossPromotionScroller?.SetActive(false);
-            yield break;
-        }
-        // Parsed off the game thread, then read in slices of a frame.
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
-        Log.Info("Process Data");
-        var passes = Passes(parse.Value, parse.Error, new FrameBudget(SliceMs));
-        while (passes.MoveNext()) yield return passes.Current;
-        if (processedWhole) Fetched = true;
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByGame, "Process Data", Passes,
+            failed: HidePlacements, whole: () => Fetched = true);
+        while (fetch.MoveNext()) yield return fetch.Current;
+    }
+
+    void HidePlacements()
+    {
+        CPShort?.SetActive(false);
+        CrossPromotionScroller?.SetActive(false);
     }
 
     /// <summary>
     /// Reads one catalogue into the class-wide lists at once. A bad value ends the processing
     /// where it is found; what was stored before it stays. False when it ended early.
     /// </summary>
-    public bool Processjson(string text)
-    {
-        Log.Info("Process Data");
-        JsonValue doc = default;
-        System.Text.Json.JsonException? error = null;
-        try
-        {
-            doc = JsonReader.Parse(text ?? "");
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            error = e;
-        }
-        var passes = Passes(doc, error, budget: null);
-        while (passes.MoveNext()) { }
-        return processedWhole;
-    }
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByGame, "Process Data", Passes);
 
     /// <summary>
     /// The three passes over a parsed catalogue. With a budget they wait a frame whenever it is
     /// spent; the order of the lists and the log lines is the same either way.
     /// </summary>
-    IEnumerator<Wait?> Passes(JsonValue doc, System.Text.Json.JsonException? error, FrameBudget? budget)
+    IEnumerator<Wait?> Passes(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        processedWhole = false;
-        if (error != null)
-        {
-            // Not JSON: the reader says where and why.
-            Log.Error("ERROR: " + error.Message);
-            yield break;
-        }
         jsonvale = doc;
 
-        if (!Present(jsonvale["title"]))
-        {
-            Fault("no \"title\"");
-            yield break;
-        }
-        parseJSON.title = jsonvale["title"].Text;
+        if (!read.Text(jsonvale, "title", out var title)) yield break;
+        parseJSON.title = title;
 
-        parseJSON.icon = new List<string>();
-        parseJSON.link = new List<string>();
-        parseJSON.BackImageLink = new List<string>();
-        parseJSON.InterStitialLink = new List<string>();
-        parseJSON.GameName = new List<string>();
-        parseJSON.IconImages = new List<Sprite>();
-        parseJSON.BackImages = new List<Sprite>();
-        parseJSON.InterStitialImage = new List<Sprite>();
+        CatalogueCore.EmptyLists(out parseJSON.icon, out parseJSON.link, out parseJSON.BackImageLink, out parseJSON.InterStitialLink,
+            out parseJSON.GameName, out parseJSON.IconImages, out parseJSON.BackImages, out parseJSON.InterStitialImage);
 
-        var games = jsonvale["games"];
-        if (!games.IsArray)
-        {
-            Fault("no \"games\" list");
-            yield break;
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
 
         // Pass 1: this game's switches, the other games' icons and links.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                if (!ReadInt(entry, "BannerAd", i, out int banner)) yield break;
-                Banner = banner;
-                if (!ReadInt(entry, "Interstitial", i, out int full)) yield break;
-                interstitial = full;
-                if (!ReadInt(entry, "Slider", i, out int slides)) yield break;
-                slider = slides;
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "icon", i, out var icon)) yield break;
-            parseJSON.icon.Add(icon);
-            if (!Read(entry, "linkofgame", i, out var link)) yield break;
-            parseJSON.link.Add(link);
-        }
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "icon", parseJSON.icon!) && read.Add(e, "linkofgame", parseJSON.link!),
+            own: e => OwnSwitches(read, e));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         IconImagesDone = true;
         StartRoutine(CallConvertToSprite());
 
         // Pass 2: slider pictures.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "image", i, out var image)) yield break;
-            parseJSON.BackImageLink.Add(image);
-        }
+        pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "image", parseJSON.BackImageLink!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         BackImagesDone = true;
         StartRoutine(CallIconConvertToSprite());
 
         // Pass 3: full-screen pictures and names.
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (!IsOwn(entry, i, out bool own)) yield break;
-            if (own)
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            if (!Read(entry, "fullimage", i, out var full)) yield break;
-            parseJSON.InterStitialLink.Add(full);
-            if (!Read(entry, "GameName", i, out var name)) yield break;
-            parseJSON.GameName.Add(name);
-        }
+        pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         InterstitialImagesDone = true;
         StartRoutine(CallFullScreenConvertToSprite());
-        processedWhole = true;
     }
 
-    static bool Present(JsonValue v) => !v.IsMissing && !v.IsNull;
-
-    bool IsOwn(JsonValue entry, int index, out bool own)
+    // Our own entry carries the switches, each stored as soon as it reads well.
+    static bool OwnSwitches(CatalogueReader read, JsonValue entry)
     {
-        own = false;
-        if (!Read(entry, "packagename", index, out var package)) return false;
-        own = string.Equals(package, CurrentAppPackageName, StringComparison.Ordinal);
+        if (!read.WholeNumber(entry, "BannerAd", out int banner)) return false;
+        Banner = banner;
+        if (!read.WholeNumber(entry, "Interstitial", out int full)) return false;
+        interstitial = full;
+        if (!read.WholeNumber(entry, "Slider", out int slides)) return false;
+        slider = slides;
         return true;
-    }
-
-    static bool Read(JsonValue entry, string key, int index, out string text)
-    {
-        var v = entry[key];
-        text = v.Text;
-        return Present(v) || Fault("game " + index.ToString(CultureInfo.InvariantCulture) + " has no \"" + key + "\"");
-    }
-
-    static bool ReadInt(JsonValue entry, string key, int index, out int value)
-    {
-        value = 0;
-        if (!Read(entry, key, index, out var text)) return false;
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)
-            || Fault("game " + index.ToString(CultureInfo.InvariantCulture) + " \"" + key + "\" is not a whole number: " + text);
-    }
-
-    static bool Fault(string why)
-    {
-        Log.Info("catalogue: " + why);
-        return false;
     }
 
     // ---- the three picture lists ---------------------------------------------------------
 
-    IEnumerator<Wait?> CallConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => BackImagesDone);
-        StartRoutine(ConvertToSpriteBackImage());
-    }
+    IEnumerator<Wait?> CallConvertToSprite() => CatalogueCore.WhenListDone(() => BackImagesDone, () => StartRoutine(ConvertToSpriteBackImage()));
 
-    IEnumerator<Wait?> CallIconConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => IconImagesDone);
-        StartRoutine(ConvertToSprite());
-    }
+    IEnumerator<Wait?> CallIconConvertToSprite() => CatalogueCore.WhenListDone(() => IconImagesDone, () => StartRoutine(ConvertToSprite()));
 
-    IEnumerator<Wait?> CallFullScreenConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => InterstitialImagesDone);
-        StartRoutine(ConvertToSpriteInterstitial());
-    }
+    IEnumerator<Wait?> CallFullScreenConvertToSprite() => CatalogueCore.WhenListDone(() => InterstitialImagesDone, () => StartRoutine(ConvertToSpriteInterstitial()));
 
-    IEnumerator<Wait?> ConvertToSprite()
-    {
-        Log.Info("ConvertTosprite");
-        var urls = parseJSON.icon!;
-        var bound = parseJSON.link!;
-        var sprites = parseJSON.IconImages!;
-        for (int i = 0; i < bound.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
-        CPShort?.SetActive(true);
-    }
+    IEnumerator<Wait?> ConvertToSprite() => CatalogueCore.Download("ConvertTosprite",
+        parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, MakeSprite, end: () => CPShort?.SetActive(true));
 
-    IEnumerator<Wait?> ConvertToSpriteBackImage()
+    IEnumerator<Wait?> ConvertToSpriteBackImage() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, MakeSprite, end: ScrollerOn);
+
+    void ScrollerOn()
     {
-        Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.BackImageLink!;
-        var sprites = parseJSON.BackImages!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
         Log.Info("Scroller Turn on");
         CrossPromotionScroller?.SetActive(true);
-        EnableScrollHandler();
+        CatalogueCore.EnableListFiller(JSONHandler);
     }
 
-    IEnumerator<Wait?> ConvertToSpriteInterstitial()
-    {
-        Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.InterStitialLink!;
-        var sprites = parseJSON.InterStitialImage!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(MakeSprite(request));
-        }
-        InterstitialAdsCP = true;
-    }
+    // Same start line as the slider pictures'.
+    IEnumerator<Wait?> ConvertToSpriteInterstitial() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, MakeSprite, end: () => InterstitialAdsCP = true);
 
     /// <summary>
     /// The whole picture, pivot in the middle, 100 pixels a unit. A failed download still gives
@@ -326,18 +170,11 @@ public sealed class CallForData : Component
     /// </summary>
     static Sprite MakeSprite(WebRequest request)
     {
-        VariantKit.LogFailedPicture(request);
-        var image = request.Texture ?? Texture.Placeholder();
+        var image = CatalogueCore.Picture(request);
         var texture = Textures.Create(image.Width, image.Height, TextureFormat.ETC_RGB4, request.Url);
         Buffer.BlockCopy(image.Pixels, 0, texture.Pixels, 0, image.Pixels.Length);
         texture.Smooth = image.Smooth;
         return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, request.Url);
-    }
-
-    void EnableScrollHandler()
-    {
-        var handler = JSONHandler?.GetComponent<JsonScrollHandler>();
-        if (handler != null) handler.Enabled = true;
     }
 
     /// <summary>Hides the scrolling list; its items stay for the next showing.</summary>

@@ -32,75 +32,46 @@ public sealed class CallForSliderImages : Component
             return;
         }
         CrossPromotionSlider?.SetActive(true);
-        VariantKit.EnableListFiller(JsonHandlerScript);
+        CatalogueCore.EnableListFiller(JsonHandlerScript);
     }
 
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            CrossPromotionSlider?.SetActive(false);
-            yield break;
-        }
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
-        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()), () => Fetched = true);
-        while (steps.MoveNext()) yield return steps.Current;
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, "Process Data", Process,
+            failed: () => CrossPromotionSlider?.SetActive(false), whole: () => Fetched = true);
+        while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
-    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
+    /// <summary>Reads one catalogue at once; false when it is bad (the fault is in the log).</summary>
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, "Process Data", Process);
 
-    /// <summary>The one pass over the catalogue, waiting a frame whenever the budget is spent.</summary>
-    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
+    /// <summary>The one pass over the catalogue: slider pictures only.</summary>
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        Log.Info("Process Data");
-        jsonvale = parsed();
-        parseJSON.title = VariantKit.Text(jsonvale, "title");
+        jsonvale = doc;
+        if (!read.Text(jsonvale, "title", out var title)) yield break;
+        parseJSON.title = title;
         parseJSON.BackImageLink = new List<string>();
         parseJSON.BackImages = new List<Sprite>();
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName))
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            parseJSON.BackImageLink.Add(VariantKit.Text(entry, "image"));
-        }
+        if (!read.Games(jsonvale, out var games)) yield break;
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged: true,
+            other: e => read.Add(e, "image", parseJSON.BackImageLink!));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         DataDone = true;
         StartRoutine(CallConvertToSprite());
     }
 
-    IEnumerator<Wait?> CallConvertToSprite()
-    {
-        Log.Info("ConvertTospriteCall");
-        yield return Wait.Until(() => DataDone);
-        StartRoutine(ConvertToSpriteBackImage());
-    }
+    IEnumerator<Wait?> CallConvertToSprite() => CatalogueCore.WhenListDone(() => DataDone, () => StartRoutine(ConvertToSpriteBackImage()));
 
-    IEnumerator<Wait?> ConvertToSpriteBackImage()
+    IEnumerator<Wait?> ConvertToSpriteBackImage() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.BackImageLink!, parseJSON.BackImageLink!, parseJSON.BackImages!, VariantKit.SpriteFrom, end: SliderOn);
+
+    void SliderOn()
     {
-        Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.BackImageLink!;
-        var sprites = parseJSON.BackImages!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-        }
         Log.Info("Scroller Turn on");
         CrossPromotionSlider?.SetActive(true);
-        VariantKit.EnableListFiller(JsonHandlerScript);
+        CatalogueCore.EnableListFiller(JsonHandlerScript);
     }
 }

@@ -12,17 +12,12 @@ public sealed class CrossPromoDataCall : Component
     public static bool Fetched = false;
     public static bool InterstitialAdsCP = false;
 
+    /// <summary>The same nine members as the main client's, filled by this client's chain only.</summary>
     public static class parseJSON
     {
         public static string? title = null;
-        public static List<string>? GameName = null;
-        public static List<string>? icon = null;
-        public static List<string>? link = null;
-        public static List<string>? BackImageLink = null;
-        public static List<string>? InterStitialLink = null;
-        public static List<Sprite>? IconImages = null;
-        public static List<Sprite>? BackImages = null;
-        public static List<Sprite>? InterStitialImage = null;
+        public static List<string>? GameName = null, icon = null, link = null, BackImageLink = null, InterStitialLink = null;
+        public static List<Sprite>? IconImages = null, BackImages = null, InterStitialImage = null;
     }
 
     public SceneObject? CPShort;
@@ -37,141 +32,87 @@ public sealed class CrossPromoDataCall : Component
         {
             CPShort?.SetActive(true);
             CrossPromotionScroller?.SetActive(true);
-            VariantKit.EnableListFiller(JSONHandler);
+            CatalogueCore.EnableListFiller(JSONHandler);
         }
         else
         {
             StartRoutine(FetchData());
         }
-        parseJSON.GameName = new List<string>();
-        parseJSON.icon = new List<string>();
-        parseJSON.link = new List<string>();
-        parseJSON.BackImageLink = new List<string>();
-        parseJSON.InterStitialLink = new List<string>();
-        parseJSON.IconImages = new List<Sprite>();
-        parseJSON.BackImages = new List<Sprite>();
-        parseJSON.InterStitialImage = new List<Sprite>();
+        CatalogueCore.EmptyLists(out parseJSON.icon, out parseJSON.link, out parseJSON.BackImageLink, out parseJSON.InterStitialLink,
+            out parseJSON.GameName, out parseJSON.IconImages, out parseJSON.BackImages, out parseJSON.InterStitialImage);
     }
 
+    // No "Fetching data" line here, unlike the main client.
     IEnumerator<Wait?> FetchData()
     {
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.CatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            CPShort?.SetActive(false);
-            CrossPromotionScroller?.SetActive(false);
-            yield break;
-        }
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
-        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()), () => Fetched = true);
-        while (steps.MoveNext()) yield return steps.Current;
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, processLog: null, Process,
+            failed: HidePlacements, whole: () => Fetched = true);
+        while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
-    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
-
-    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
+    void HidePlacements()
     {
-        jsonvale = parsed();
-        parseJSON.title = VariantKit.Text(jsonvale, "title");
-        var slider = ProcessDataForSlider(budget);
+        CPShort?.SetActive(false);
+        CrossPromotionScroller?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Reads one catalogue at once, the chain's later steps when their pictures are in. False
+    /// when the document or its slider step is bad (the fault is in the log).
+    /// </summary>
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, processLog: null, Process);
+
+    // No "Process Data" line and no own-entry switches; the lists were made by the start step.
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
+    {
+        jsonvale = doc;
+        if (!read.Text(jsonvale, "title", out var title)) yield break;
+        parseJSON.title = title;
+        var slider = ProcessDataForSlider(read, budget);
         while (slider.MoveNext()) yield return slider.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForSlider(FrameBudget? budget)
+    // A step of the chain: one pass over the games (our own skipped), then the download it feeds.
+    IEnumerator<Wait?> Step(CatalogueReader read, FrameBudget? budget, bool logged, Func<JsonValue, bool> other, Func<IEnumerator<Wait?>> download)
     {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
-            parseJSON.BackImageLink!.Add(VariantKit.Text(entry, "image"));
-            parseJSON.link!.Add(VariantKit.Text(entry, "linkofgame"));
-        }
-        StartRoutine(ConvertPromoImagesToSprite());
+        if (!read.Games(jsonvale, out var games)) yield break;
+        var pass = read.Pass(games, budget, CurrentAppPackageName, logged, other);
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
+        StartRoutine(download());
     }
+
+    IEnumerator<Wait?> ProcessDataForSlider(CatalogueReader read, FrameBudget? budget) => Step(read, budget, logged: false,
+        e => read.Add(e, "image", parseJSON.BackImageLink!) && read.Add(e, "linkofgame", parseJSON.link!), ConvertPromoImagesToSprite);
 
     IEnumerator<Wait?> ConvertPromoImagesToSprite()
     {
-        var urls = parseJSON.BackImageLink!;
         var sprites = parseJSON.BackImages!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-            Log.Info("BackImages: " + sprites.Count + " sprites");
-        }
+        var download = CatalogueCore.Download(startLog: null, parseJSON.BackImageLink!, parseJSON.BackImageLink!, sprites, VariantKit.SpriteFrom,
+            added: () => Log.Info("BackImages: " + sprites.Count + " sprites"));
+        while (download.MoveNext()) yield return download.Current;
         CrossPromotionScroller?.SetActive(true);
-        VariantKit.EnableListFiller(JSONHandler);
+        CatalogueCore.EnableListFiller(JSONHandler);
         // The chain reads the catalogue a step at a time: a bad entry stops it where it is.
-        var steps = VariantKit.Guarded(ProcessDataForIcon(VariantKit.Slice()));
+        var steps = ProcessDataForIcon(new CatalogueReader(CatalogueReader.Wording.ByKey), CatalogueCore.Slice());
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIcon(FrameBudget budget)
-    {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName)) continue;
-            parseJSON.icon!.Add(VariantKit.Text(entry, "icon"));
-        }
-        StartRoutine(ConvertIconImagesToSprite());
-    }
+    IEnumerator<Wait?> ProcessDataForIcon(CatalogueReader read, FrameBudget budget) => Step(read, budget, logged: false,
+        e => read.Add(e, "icon", parseJSON.icon!), ConvertIconImagesToSprite);
 
     IEnumerator<Wait?> ConvertIconImagesToSprite()
     {
-        var urls = parseJSON.icon!;
-        var sprites = parseJSON.IconImages!;
-        for (int i = 0; i < parseJSON.link!.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-        }
+        var download = CatalogueCore.Download(startLog: null, parseJSON.icon!, parseJSON.link!, parseJSON.IconImages!, VariantKit.SpriteFrom);
+        while (download.MoveNext()) yield return download.Current;
         CPShort?.SetActive(true);
-        var steps = VariantKit.Guarded(ProcessDataForIntersstitial(VariantKit.Slice()));
+        var steps = ProcessDataForIntersstitial(new CatalogueReader(CatalogueReader.Wording.ByKey), CatalogueCore.Slice());
         while (steps.MoveNext()) yield return steps.Current;
     }
 
-    IEnumerator<Wait?> ProcessDataForIntersstitial(FrameBudget budget)
-    {
-        var games = VariantKit.Games(jsonvale);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            if (VariantKit.IsOwn(entry, CurrentAppPackageName))
-            {
-                Log.Info("Skip Data");
-                continue;
-            }
-            Log.Info("ADD Data");
-            parseJSON.InterStitialLink!.Add(VariantKit.Text(entry, "fullimage"));
-            parseJSON.GameName!.Add(VariantKit.Text(entry, "GameName"));
-        }
-        StartRoutine(ConvertInterstitialToSprite());
-    }
+    IEnumerator<Wait?> ProcessDataForIntersstitial(CatalogueReader read, FrameBudget budget) => Step(read, budget, logged: true,
+        e => read.Add(e, "fullimage", parseJSON.InterStitialLink!) && read.Add(e, "GameName", parseJSON.GameName!), ConvertInterstitialToSprite);
 
-    IEnumerator<Wait?> ConvertInterstitialToSprite()
-    {
-        Log.Info("ConvertTospriteBackImage");
-        var urls = parseJSON.InterStitialLink!;
-        var sprites = parseJSON.InterStitialImage!;
-        for (int i = 0; i < urls.Count; i++)
-        {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
-            yield return Wait.For(request);
-            sprites.Add(VariantKit.SpriteFrom(request));
-        }
-        InterstitialAdsCP = true;
-    }
+    IEnumerator<Wait?> ConvertInterstitialToSprite() => CatalogueCore.Download("ConvertTospriteBackImage",
+        parseJSON.InterStitialLink!, parseJSON.InterStitialLink!, parseJSON.InterStitialImage!, VariantKit.SpriteFrom, end: () => InterstitialAdsCP = true);
 }

@@ -55,37 +55,24 @@ public sealed class JsonOffline : Component
     {
         yield return Wait.Seconds(1f);
         Log.Info("inGetData");
-        var settings = GameSettings.Current;
-        var request = WebRequest.Get(settings.OfflineCatalogueUrl, settings.Downloads.Catalogue);
-        yield return Wait.For(request);
-        if (request.Error != null)
-        {
-            Log.Error("ERROR: " + request.Error);
-            yield break;
-        }
-        var parse = JsonParse.Start(() => request.Text);
-        yield return Wait.For(parse);
-        var steps = VariantKit.Guarded(Process(() => VariantKit.Parsed(parse), VariantKit.Slice()));
-        while (steps.MoveNext()) yield return steps.Current;
+        // A request error hides nothing here.
+        var fetch = CatalogueCore.Fetch(GameSettings.Current.OfflineCatalogueUrl, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
+        while (fetch.MoveNext()) yield return fetch.Current;
     }
 
-    /// <summary>Reads one catalogue at once; a bad document throws.</summary>
-    public void Processjson(string text) => VariantKit.RunNow(Process(() => JsonReader.Parse(text), budget: null));
+    /// <summary>Reads one catalogue at once; false when it is bad (the fault is in the log).</summary>
+    public bool Processjson(string text) => CatalogueCore.ReadNow(text, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
 
-    /// <summary>The pass over the catalogue, waiting a frame whenever the budget is spent.</summary>
-    IEnumerator<Wait?> Process(Func<JsonValue> parsed, FrameBudget? budget)
+    /// <summary>The pass over the catalogue: every entry, our own included, icons and links only.</summary>
+    IEnumerator<Wait?> Process(CatalogueReader read, JsonValue doc, FrameBudget? budget)
     {
-        Log.Info("ProcessJSON");
-        var doc = parsed();
-        parsejson = new parseJSON1 { title = VariantKit.Text(doc, "title") };
-        var games = VariantKit.Games(doc);
-        for (int i = 0; i < games.Count; i++)
-        {
-            if (budget != null && budget.TakeBreak()) yield return null;
-            var entry = games[i];
-            parsejson.icon.Add(VariantKit.Text(entry, "icon"));
-            parsejson.link.Add(VariantKit.Text(entry, "linkofgame"));
-        }
+        if (!read.Text(doc, "title", out var title)) yield break;
+        parsejson = new parseJSON1 { title = title };
+        if (!read.Games(doc, out var games)) yield break;
+        var pass = read.Pass(games, budget, ownPackage: null, logged: false,
+            other: e => read.Add(e, "icon", parsejson!.icon) && read.Add(e, "linkofgame", parsejson!.link));
+        while (pass.MoveNext()) yield return pass.Current;
+        if (read.Failed) yield break;
         StartRoutine(loadCrossPromotion());
     }
 
