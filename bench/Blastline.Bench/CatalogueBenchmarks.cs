@@ -32,7 +32,7 @@ public class CatalogueBenchmarks
               .Append("\",\"image\":\"http://127.0.0.1:1/slide").Append(i)
               .Append(".png\",\"fullimage\":\"http://127.0.0.1:1/full").Append(i).Append(".png\"}");
         }
-        sb.Append(",{\"packagename\":\"").Append(GameSettings.Current.CurrentAppPackageName)
+        sb.Append(",{\"packagename\":\"").Append(GameConfig.Current.CurrentAppPackageName)
           .Append("\",\"BannerAd\":1,\"Interstitial\":1,\"Slider\":1}]}");
         json = sb.ToString();
     }
@@ -44,7 +44,7 @@ public class CatalogueBenchmarks
         var holder = new SceneObject("CallForData");
         holder.SetActive(false);
         client = holder.AddComponent<CallForData>();
-        client.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
+        client.CurrentAppPackageName = GameConfig.Current.CurrentAppPackageName;
         // Active without its first frame: only the processing is measured.
         holder.SetActive(true);
     }

@@ -66,7 +66,7 @@ public static class HostileDownloads
         Log.OpenFile(folder);
         var watch = new Watch();
         Log.AddSink(watch);
-        GameSettings.Current = new GameSettings { CatalogueUrl = server.BaseUrl + "/games/getjson" };
+        GameConfig.Current = new GameConfig { CatalogueUrl = server.BaseUrl + "/games/getjson" };
         var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = SceneNames.MainMenu, Headless = true }, null, out int index);
         engine.LoadSceneNow(engine.Catalog.NameAt(index));
         var stats = new FrameStats { WarmupFrames = 0 };
@@ -104,7 +104,7 @@ public static class HostileDownloads
 
     const string Head = "{\"title\":\"More games\",\"games\":[";
 
-    static string Tail => "{\"packagename\":\"" + GameSettings.Current.CurrentAppPackageName + "\",\"BannerAd\":1,\"Interstitial\":1,\"Slider\":1}]}";
+    static string Tail => "{\"packagename\":\"" + GameConfig.Current.CurrentAppPackageName + "\",\"BannerAd\":1,\"Interstitial\":1,\"Slider\":1}]}";
 
     // Entries are made as they are sent, so the server's own memory stays out of the figures.
     static long CatalogueLength(string baseUrl, int games)

@@ -26,7 +26,7 @@ public static class PromoDownloads
         var json = Catalogue(baseUrl, pictures);
         var serving = Task.Run(() => Serve(listener, json, pictures));
 
-        GameSettings.Current = new GameSettings { CatalogueUrl = baseUrl + "/games/getjson" };
+        GameConfig.Current = new GameConfig { CatalogueUrl = baseUrl + "/games/getjson" };
         var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = SceneNames.MainMenu }, null, out int index);
         engine.LoadSceneNow(engine.Catalog.NameAt(index));
         using (var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }))
@@ -55,7 +55,7 @@ public static class PromoDownloads
               .Append(",\"image\":\"").Append(baseUrl).Append("/img/slide").Append(i).Append(".png\"")
               .Append(",\"fullimage\":\"").Append(baseUrl).Append("/img/full").Append(i).Append(".png\"},");
         }
-        sb.Append("{\"packagename\":\"").Append(GameSettings.Current.CurrentAppPackageName).Append("\",\"BannerAd\":1,\"Interstitial\":1,\"Slider\":1}]}");
+        sb.Append("{\"packagename\":\"").Append(GameConfig.Current.CurrentAppPackageName).Append("\",\"BannerAd\":1,\"Interstitial\":1,\"Slider\":1}]}");
         return sb.ToString();
     }
 

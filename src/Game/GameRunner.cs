@@ -130,7 +130,7 @@ public static class GameRunner
     {
         var mode = options.EffectiveAds;
         if (mode == AdsMode.Off) return null;
-        var adOptions = GameSettings.Current.AdNetwork;
+        var adOptions = GameConfig.Current.AdNetwork;
         return DemoAdNetwork.Attach(engine, adOptions with
         {
             Seed = adOptions.Seed != 0 ? adOptions.Seed : options.Seed ?? 0,

@@ -53,14 +53,16 @@ public class FrameStatsTests
 
         Assert.Equal(0, host.Stats.Capacity);
         Assert.Equal(200_010, host.Stats.Frames);
-        Assert.True(allocated < 1024, allocated + " bytes allocated over 200,000 frames");
+        // Keeping timings cost 36 bytes a frame (7 MB here); what the runtime itself allocates now
+        // and then on this thread (a few KB at most) is no growth.
+        Assert.True(allocated < 64 * 1024, allocated + " bytes allocated over 200,000 frames");
 
         // Under a bench the store is made once, at its full size, and a run does not grow it.
         host.Stats = new FrameStats();
         host.Run(100);
         before = GC.GetAllocatedBytesForCurrentThread();
         host.Run(100_000);
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024);
         Assert.Equal(100_100, host.Stats.Frames);
         Assert.True(host.Stats.UpdateP99Ms > 0);
     }

@@ -351,7 +351,7 @@ public class AdChainTests
         for (int i = 0; i < 3; i++) engine.RunFrame(1f / 60f);
 
         Assert.True(ads.MobileInitialized);
-        Assert.Equal(GameSettings.Current.Appid, ads.MobileAppId);
+        Assert.Equal(GameConfig.Current.Appid, ads.MobileAppId);
         Assert.Equal(requested, BannerAd.bannerView != null);
         Assert.Equal(requested ? 1 : 0, ads.VisibleBanners().Count());
         if (requested)

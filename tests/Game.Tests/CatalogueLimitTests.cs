@@ -12,12 +12,12 @@ public sealed class CatalogueLimitTests : IDisposable
     public CatalogueLimitTests()
     {
         ClassWideValues.ResetAll();
-        GameSettings.Current = new GameSettings { CatalogueUrl = server.Url("/games/getjson") };
+        GameConfig.Current = new GameConfig { CatalogueUrl = server.Url("/games/getjson") };
     }
 
     public void Dispose()
     {
-        GameSettings.Current = new GameSettings();
+        GameConfig.Current = new GameConfig();
         ClassWideValues.ResetAll();
         server.Dispose();
     }

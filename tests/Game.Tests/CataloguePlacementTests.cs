@@ -96,7 +96,7 @@ public sealed class CataloguePlacementTests : IDisposable
     public void WithNoCatalogueTheGridsTileNeverComesOn()
     {
         using var log = MemoryLog.ForThisThread();
-        GameSettings.Current = new GameSettings { OfflineCatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/things/bJK7.json" };
+        GameConfig.Current = new GameConfig { OfflineCatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/things/bJK7.json" };
         var game = new MenuGame(SceneNames.LevelManager);
         game.Click("ClassicMode");
         var tile = game.Find("ClassicLevels").Transform.Find("CPFrame")!.Object;

@@ -28,8 +28,8 @@ public class CatalogueServerTests
     [Fact]
     public void TheBuiltInAndShippedStoreHostIsOurOwnServer()
     {
-        var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
-        foreach (var settings in new[] { new GameSettings(), shipped })
+        var shipped = GameConfig.Load(Path.Combine(AppContext.BaseDirectory, GameConfig.FileName));
+        foreach (var settings in new[] { new GameConfig(), shipped })
             Assert.Equal(("http://127.0.0.1:5180", "com.blastline.game", "Blastline Studio"), (settings.StoreHost, settings.StorePackageName, settings.DeveloperName));
     }
 

@@ -14,12 +14,12 @@ public sealed class CatalogueTests : IDisposable
     public CatalogueTests()
     {
         ClassWideValues.ResetAll();
-        GameSettings.Current = new GameSettings { CatalogueUrl = server.Url("/games/getjson") };
+        GameConfig.Current = new GameConfig { CatalogueUrl = server.Url("/games/getjson") };
     }
 
     public void Dispose()
     {
-        GameSettings.Current = TestGameSettings.NoCatalogue;
+        GameConfig.Current = TestGameConfig.NoCatalogue;
         ClassWideValues.ResetAll();
         server.Dispose();
     }
@@ -171,7 +171,7 @@ public sealed class CatalogueTests : IDisposable
     public void A_failed_request_logs_the_error_and_hides_the_placements(bool closedPort)
     {
         using var log = MemoryLog.ForThisThread();
-        if (closedPort) GameSettings.Current = new GameSettings { CatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/games/getjson" };
+        if (closedPort) GameConfig.Current = new GameConfig { CatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/games/getjson" };
         else server.Add("/games/getjson", "down for maintenance", "text/plain", 503, "Service Unavailable");
         var game = new MenuFixture(SceneNames.MainMenu);
         Assert.True(Pump(game, () => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal))));

@@ -204,7 +204,7 @@ public sealed class CatalogueVariantTests : IDisposable
     [InlineData(1)]
     public void AFailedFetchHidesTheVariantsPlacementsAndLeavesThemUnfetched(int client)
     {
-        GameSettings.Current = new GameSettings { CatalogueUrl = server.Url("/nothing/here") };
+        GameConfig.Current = new GameConfig { CatalogueUrl = server.Url("/nothing/here") };
         var p = client == 0 ? Scene<CrossPromoDataCall>() : Scene<CallForSliderImages>();
         Assert.True(RunUntil(() => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal))));
         Run(0.1f);
@@ -285,7 +285,7 @@ public sealed class CatalogueVariantTests : IDisposable
     [Fact]
     public void JsonOfflineLogsAFailedRequestAndShowsNothing()
     {
-        GameSettings.Current = new GameSettings { OfflineCatalogueUrl = server.Url("/gone.json") };
+        GameConfig.Current = new GameConfig { OfflineCatalogueUrl = server.Url("/gone.json") };
         var p = Scene<JsonOffline>();
         Assert.True(RunUntil(() => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal))));
         Assert.Null(((JsonOffline)p.Client).parsejson);

@@ -54,14 +54,14 @@ public sealed class SampleCatalogueServer : IDisposable
     /// <summary>Points the game's catalogue settings here; dispose the result to restore them.</summary>
     public IDisposable UseForGame(string ownPackage = SampleCatalogue.OwnPackageName)
     {
-        var before = GameSettings.Current;
-        GameSettings.Current = new GameSettings
+        var before = GameConfig.Current;
+        GameConfig.Current = new GameConfig
         {
             CatalogueUrl = Url("/games/getjson"),
             OfflineCatalogueUrl = Url("/things/bJK7.json"),
             CurrentAppPackageName = ownPackage,
         };
-        return new Restore(() => GameSettings.Current = before);
+        return new Restore(() => GameConfig.Current = before);
     }
 
     sealed class Restore(Action undo) : IDisposable

@@ -67,7 +67,7 @@ public sealed class CallForData : Component
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByGame, "Process Data", Passes,
+        var fetch = CatalogueCore.Fetch(GameConfig.Current.CatalogueUrl, CatalogueReader.Wording.ByGame, "Process Data", Passes,
             failed: HidePlacements, whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }

@@ -38,7 +38,7 @@ public sealed class CallForSliderImages : Component
     IEnumerator<Wait?> FetchData()
     {
         Log.Info("Fetching data");
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, "Process Data", Process,
+        var fetch = CatalogueCore.Fetch(GameConfig.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, "Process Data", Process,
             failed: () => CrossPromotionSlider?.SetActive(false), whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }

@@ -1,6 +1,6 @@
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// What every catalogue client does the same way: fetching and parsing the catalogue within its
@@ -31,7 +31,7 @@ public static class CatalogueCore
     /// </summary>
     public static IEnumerator<Wait?> Fetch(string url, CatalogueReader.Wording wording, string? processLog, Reading reading, Action? failed = null, Action? whole = null)
     {
-        var request = WebRequest.Get(url, GameSettings.Current.Downloads.Catalogue);
+        var request = WebRequest.Get(url, GameConfig.Current.Downloads.Catalogue);
         yield return Wait.For(request);
         if (request.Error != null)
         {
@@ -120,7 +120,7 @@ public static class CatalogueCore
         if (startLog != null) Log.Info(startLog);
         for (int i = 0; i < bound.Count; i++)
         {
-            var request = WebRequest.GetTexture(urls[i], GameSettings.Current.Downloads.Picture);
+            var request = WebRequest.GetTexture(urls[i], GameConfig.Current.Downloads.Picture);
             yield return Wait.For(request);
             sprites.Add(make(request));
             added?.Invoke();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Blastline.Engine;
 
-namespace Blastline;
+namespace Blastline.Promo;
 
 /// <summary>
 /// The strict reading of one catalogue: every value a client reads must be there and not null,

@@ -45,7 +45,7 @@ public sealed class CrossPromoDataCall : Component
     // No "Fetching data" line here, unlike the main client.
     IEnumerator<Wait?> FetchData()
     {
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, processLog: null, Process,
+        var fetch = CatalogueCore.Fetch(GameConfig.Current.CatalogueUrl, CatalogueReader.Wording.ByKey, processLog: null, Process,
             failed: HidePlacements, whole: () => Fetched = true);
         while (fetch.MoveNext()) yield return fetch.Current;
     }

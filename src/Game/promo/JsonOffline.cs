@@ -56,7 +56,7 @@ public sealed class JsonOffline : Component
         yield return Wait.Seconds(1f);
         Log.Info("inGetData");
         // A request error hides nothing here.
-        var fetch = CatalogueCore.Fetch(GameSettings.Current.OfflineCatalogueUrl, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
+        var fetch = CatalogueCore.Fetch(GameConfig.Current.OfflineCatalogueUrl, CatalogueReader.Wording.ByKey, "ProcessJSON", Process);
         while (fetch.MoveNext()) yield return fetch.Current;
     }
 
@@ -81,7 +81,7 @@ public sealed class JsonOffline : Component
         var data = parsejson!;
         if (data.icon.Count == 0) yield break;
         yield return Wait.Seconds(0.5f);
-        var request = WebRequest.GetTexture(data.icon[count], GameSettings.Current.Downloads.Picture);
+        var request = WebRequest.GetTexture(data.icon[count], GameConfig.Current.Downloads.Picture);
         yield return Wait.For(request);
         data.sprite.Add(VariantKit.SpriteFrom(request));
         if (count == data.icon.Count - 1)

@@ -39,7 +39,7 @@ public sealed class JsonScrollHandler : Component
                 if (content != null) content.SizeDelta = new Vector2(MathF.Max(content.SizeDelta.X, rect.AnchoredPosition.X + rect.SizeDelta.X), content.SizeDelta.Y);
             }
 
-            var again = WebRequest.Get(urls[i], GameSettings.Current.Downloads.Picture);
+            var again = WebRequest.Get(urls[i], GameConfig.Current.Downloads.Picture);
             yield return Wait.For(again);
 
             var sprites = CallForData.parseJSON.BackImages;

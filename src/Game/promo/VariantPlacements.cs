@@ -40,7 +40,7 @@ public static class VariantPlacements
         client.CPShort = heading;
         client.CrossPromotionScroller = scroller;
         client.JSONHandler = handler;
-        client.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
+        client.CurrentAppPackageName = GameConfig.Current.CurrentAppPackageName;
     }
 
     /// <summary>The shop's strip of other games, bottom left.</summary>
@@ -58,7 +58,7 @@ public static class VariantPlacements
         var client = new SceneObject("CallForSliderImages").AddComponent<CallForSliderImages>();
         client.CrossPromotionSlider = strip;
         client.JsonHandlerScript = handler;
-        client.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
+        client.CurrentAppPackageName = GameConfig.Current.CurrentAppPackageName;
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public static class CrossPromoPlacements
         var client = new SceneObject(nameof(CallForData));
         var data = client.AddComponent<CallForData>();
         var rotator = client.AddComponent<JsonConvert>();
-        data.CurrentAppPackageName = GameSettings.Current.CurrentAppPackageName;
+        data.CurrentAppPackageName = GameConfig.Current.CurrentAppPackageName;
 
         data.CPShort = BuildShort(canvas, handling, data, rotator);
         data.CrossPromotionScroller = BuildScroller(handling.CPPanel, out var content, out var template);

@@ -13,7 +13,7 @@ public static class SceneCommon
     /// <summary>"AdsManager" with the ad components the scene's buttons call, and the house ad they fall back on.</summary>
     public static SceneObject AdsManager()
     {
-        var settings = GameSettings.Current;
+        var settings = GameConfig.Current;
         var ads = new SceneObject(ObjectNames.AdsManager);
         var video = ads.AddComponent<vidraAdManager>();
         video.VidraAdId = settings.VidraAdId;
@@ -28,7 +28,7 @@ public static class SceneCommon
     /// <summary>The banner at the top of the menus and the shop, with the SDK's start-up.</summary>
     public static SceneObject Banner()
     {
-        var settings = GameSettings.Current;
+        var settings = GameConfig.Current;
         var banner = new SceneObject("Banner");
         var ad = banner.AddComponent<BannerAd>();
         ad.adUnitId = settings.BannerAdUnitId;

@@ -8,12 +8,12 @@ namespace Blastline.Game.Tests;
 /// not answer (and fail at their own pace when it does not), so tests leave them out; the rest
 /// are the shipped values.
 /// </summary>
-static class TestGameSettings
+static class TestGameConfig
 {
-    public static readonly GameSettings NoCatalogue = new() { CatalogueUrl = "", OfflineCatalogueUrl = "" };
+    public static readonly GameConfig NoCatalogue = new() { CatalogueUrl = "", OfflineCatalogueUrl = "" };
 
 #pragma warning disable CA2255 // the test assembly's own start-up, before any test builds a game
     [ModuleInitializer]
-    internal static void UseForEveryTest() => GameSettings.Current = NoCatalogue;
+    internal static void UseForEveryTest() => GameConfig.Current = NoCatalogue;
 #pragma warning restore CA2255
 }

@@ -7,7 +7,7 @@ namespace Blastline;
 /// in bytes, a picture also in decoded pixels, and redirects are few. Anything over a cap is
 /// refused and logged; the game plays on without it.
 /// </summary>
-public sealed record DownloadSettings
+public sealed record DownloadLimits
 {
     /// <summary>A catalogue's body: 4 MiB, some 15,000 games.</summary>
     public long CatalogueMaxBytes { get; init; } = 4 * 1024 * 1024;

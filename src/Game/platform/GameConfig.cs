@@ -9,7 +9,7 @@ namespace Blastline;
 /// blastline.settings.json beside the executable; the same values are built in, so a missing
 /// or broken file changes nothing but a log line.
 /// </summary>
-public sealed class GameSettings
+public sealed class GameConfig
 {
     public const string FileName = "blastline.settings.json";
 
@@ -46,36 +46,36 @@ public sealed class GameSettings
     public DemoAdNetworkOptions AdNetwork { get; init; } = new();
 
     /// <summary>Caps on what the catalogues and their pictures may download.</summary>
-    public DownloadSettings Downloads { get => downloads; init => downloads = value ?? new(); }
+    public DownloadLimits Downloads { get => downloads; init => downloads = value ?? new(); }
 
-    DownloadSettings downloads = new();
+    DownloadLimits downloads = new();
 
-    static GameSettings? current;
+    static GameConfig? current;
 
     /// <summary>The settings in force (loaded once from beside the executable).</summary>
-    public static GameSettings Current
+    public static GameConfig Current
     {
         get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
         set => current = value;
     }
 
     /// <summary>Reads a settings file; anything missing keeps its built-in value.</summary>
-    public static GameSettings Load(string path)
+    public static GameConfig Load(string path)
     {
-        if (!File.Exists(path)) return new GameSettings();
+        if (!File.Exists(path)) return new GameConfig();
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), new JsonSerializerOptions
+            return JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), new JsonSerializerOptions
             {
                 PropertyNameCaseInsensitive = true,
                 ReadCommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
-            }) ?? new GameSettings();
+            }) ?? new GameConfig();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("settings: " + path + " could not be read, using the built-in values: " + e.Message);
-            return new GameSettings();
+            return new GameConfig();
         }
     }
 }
