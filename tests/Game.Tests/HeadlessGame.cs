@@ -54,7 +54,7 @@ public sealed class HeadlessGame
 
     /// <summary>From a menu scene as a player first sees it: one frame drawn.</summary>
     public static HeadlessGame Menu(string scene, int mode = 0, params (string Key, int Value)[] sets)
-        => new(scene, mode, sets: sets, frames: 1);
+        => new(scene, mode, seed: 5, sets: sets, frames: 1);
 
     /// <summary>From a scene played through the pointer and keys, as a player would.</summary>
     public static HeadlessGame ByPointer(string scene, params (string Key, int Value)[] sets)
