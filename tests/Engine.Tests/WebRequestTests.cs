@@ -11,17 +11,17 @@ public sealed class WebRequestTests : IDisposable
     static readonly Color32 Black = new(0, 0, 0, 255);
     static readonly Color32 Clear = new(10, 20, 30, 0);
 
-    readonly WebTestServer server = new();
+    readonly TestHttpServer server = new();
     readonly GameEngine engine = new();
     readonly ManualResetEventSlim hold = new(false);
 
     public WebRequestTests()
     {
-        server.Add("/catalogue.json", 200, "OK", "application/json", "{\"name\": \"Blastline\", \"items\": [1, 2.50, \"x\"]}");
-        server.Add("/icon.png", 200, "OK", "image/png", IconPng());
-        server.Add("/readme.txt", 200, "OK", "text/plain", "hello, not a picture");
-        server.Add("/slow.json", 200, "OK", "application/json", "{\"late\": true}", hold);
-        server.Add("/slow.png", 200, "OK", "image/png", IconPng(), hold);
+        server.Add("/catalogue.json", "{\"name\": \"Blastline\", \"items\": [1, 2.50, \"x\"]}", "application/json");
+        server.Add("/icon.png", IconPng(), "image/png");
+        server.Add("/readme.txt", "hello, not a picture", "text/plain");
+        server.Add("/slow.json", "{\"late\": true}", "application/json", hold: hold);
+        server.Add("/slow.png", IconPng(), "image/png", hold: hold);
     }
 
     public void Dispose()
@@ -68,7 +68,7 @@ public sealed class WebRequestTests : IDisposable
         return t.Pixels;
     }
 
-    static byte[] IconPng() => WebPng.Encode(3, 2, IconPixels());
+    static byte[] IconPng() => TestPng.Encode(3, 2, IconPixels());
 
     [Fact]
     public void A_json_answer_arrives_as_text_and_bytes()
@@ -133,7 +133,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("refused", "refused", 0)]
     public void A_failed_image_download_gives_the_placeholder_and_says_why(string path, string errorPart, int status)
     {
-        string url = path == "refused" ? "http://127.0.0.1:" + WebTestServer.ClosedPort() + "/icon.png" : server.Url(path);
+        string url = path == "refused" ? "http://127.0.0.1:" + TestHttpServer.ClosedPort() + "/icon.png" : server.Url(path);
         var request = WebRequest.GetTexture(url);
         RunFramesUntil(() => request.IsDone);
 
@@ -160,7 +160,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/file")]
     public void A_request_that_gets_no_answer_completes_with_the_reason(string kind)
     {
-        string url = kind == "refused" ? "http://127.0.0.1:" + WebTestServer.ClosedPort() + "/" : kind;
+        string url = kind == "refused" ? "http://127.0.0.1:" + TestHttpServer.ClosedPort() + "/" : kind;
         var request = WebRequest.Get(url);
         RunFramesUntil(() => request.IsDone);
 
@@ -229,7 +229,7 @@ public sealed class WebRequestTests : IDisposable
         // A picture padded after its end still decodes; the padding only makes it long.
         var body = new byte[size];
         IconPng().CopyTo(body, 0);
-        server.AddChunked("/endless", picture ? "image/png" : "application/json", body);
+        server.AddChunked("/endless", body, picture ? "image/png" : "application/json");
         var request = picture ? WebRequest.GetTexture(server.Url("/endless")) : WebRequest.Get(server.Url("/endless"));
         RunFramesUntil(() => request.IsDone);
 
@@ -241,7 +241,7 @@ public sealed class WebRequestTests : IDisposable
     /// <summary>A JPEG or GIF of headers only, claiming the size.</summary>
     static byte[] HeaderOnly(string format, int width, int height) => format switch
     {
-        "png" => WebPng.HeaderOnly(width, height),
+        "png" => TestPng.HeaderOnly(width, height),
         // start, an APP0 segment to step over, then the frame header: precision, height, width
         "jpeg" => new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x00, 0x00, 0xFF, 0xC2, 0x00, 0x11, 0x08,
             (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 0x03, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9 },
@@ -259,7 +259,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("gif", 65535, 300)]
     public void A_picture_whose_header_claims_more_than_4096_by_4096_pixels_is_refused_undecoded(string format, int width, int height)
     {
-        server.Add("/giant.png", 200, "OK", "image/png", HeaderOnly(format, width, height));
+        server.Add("/giant.png", HeaderOnly(format, width, height), "image/png");
         var request = WebRequest.GetTexture(server.Url("/giant.png"));
         RunFramesUntil(() => request.IsDone);
 
@@ -287,7 +287,7 @@ public sealed class WebRequestTests : IDisposable
         RunFramesUntil(() => request.IsDone);
 
         Assert.Equal(error, request.Error);
-        Assert.Equal(asked, server.Requests(path));
+        Assert.Equal(asked, server.Count(path));
         Assert.Equal(error == null, !request.Texture!.IsPlaceholder);
         if (error == null) Assert.Equal(IconPixels(), request.Texture.Pixels);
     }

@@ -2,7 +2,7 @@ namespace Blastline.Engine.Tests;
 
 public class WebTextureTests
 {
-    static byte[] Png2x2() => WebPng.Encode(2, 2, new byte[]
+    static byte[] Png2x2() => TestPng.Encode(2, 2, new byte[]
     {
         255, 0, 0, 255,   0, 255, 0, 255,
         0, 0, 255, 255,   9, 8, 7, 6,

@@ -6,72 +6,9 @@ namespace Blastline.Game.Tests;
 /// <summary>The ad chain on the real scenes, with the demo network's outcomes set by the test.</summary>
 public class AdChainTests
 {
-    /// <summary>The game from a scene, on a network whose loads come back on the next frame.</summary>
-    sealed class AdGame
-    {
-        public readonly GameEngine Engine;
-        public readonly DemoAdNetwork Ads;
-        public readonly ScriptedInput Input = new();
-        public readonly NullPlatform Platform = new();
-
-        public AdGame(string scene, int mode = 0, Func<string, bool>? fill = null, params (string Key, int Value)[] sets)
-        {
-            var options = new LaunchOptions
-            {
-                Mode = mode,
-                Scene = scene,
-                Seed = 3,
-                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
-            };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.Platform = Platform;
-            Engine.InputSource = Input;
-            Ads = DemoAdNetwork.Attach(Engine, Instant);
-            Ads.FillRule = fill ?? (_ => true);
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-            Frames(3); // first frames ask for the ads; the loads come back
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) Engine.RunFrame(1f / 60f);
-        }
-
-        public void Run(double seconds) => Frames((int)Math.Round(seconds * 60));
-
-        public bool RunUntil(Func<bool> done, double seconds)
-        {
-            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
-            return done();
-        }
-
-        public T On<T>(string name) where T : Component => Scenes.FindByName(name)!.GetComponent<T>()!;
-
-        public vidraAdManager Video => On<vidraAdManager>(ObjectNames.AdsManager);
-        public RewardedVideo Rewarded => On<RewardedVideo>(ObjectNames.AdsManager);
-        public InterstitialAds Interstitial => On<InterstitialAds>(ObjectNames.AdsManager);
-        public Varno_Ads House => On<Varno_Ads>(ObjectNames.Interstitial);
-
-        public bool Active(string name) => Scenes.FindByName(name) != null;
-
-        public SceneObject Find(string name) => Scenes.FindByName(name) ?? throw new Xunit.Sdk.XunitException("no active object " + name);
-
-        public GameAllFunctions Controller => On<GameAllFunctions>("GameManager");
-
-        public int Store(string key) => Engine.Settings.GetInt(key, -1);
-
-        /// <summary>A left click where the ad draws its close button, as the player gives it.</summary>
-        public void ClickClose()
-        {
-            var close = new DemoAdLayout(Engine.ScreenWidth, Engine.ScreenHeight).Close;
-            Input.MovePointer(close.Center);
-            Frames(1);
-            Input.PressPointer();
-            Frames(1);
-            Input.ReleasePointer();
-            Frames(1);
-        }
-    }
+    /// <summary>The game from a scene, on a network whose loads come back on the next frame; the first frames ask for the ads.</summary>
+    static HeadlessGame Start(string scene, int mode = 0, Func<string, bool>? fill = null, params (string Key, int Value)[] sets)
+        => new(scene, mode, seed: 3, sets: sets, input: true, ads: Instant, fill: fill ?? (_ => true), frames: 3);
 
     static readonly DemoAdNetworkOptions Instant = new()
     {
@@ -117,7 +54,7 @@ public class AdChainTests
     [MemberData(nameof(Chain))]
     public void ARequestFallsDownTheChainToTheFirstSourceWithAnAdAndNeverUp(Entry entry, bool video, bool rewarded, bool interstitial, bool house, string shown)
     {
-        var game = new AdGame(SceneNames.Classic, 1, what => what switch
+        var game = Start(SceneNames.Classic, 1, what => what switch
         {
             VideoAds.DefaultPlacement => video,
             "rewarded" => rewarded,
@@ -158,7 +95,7 @@ public class AdChainTests
     {
         var sets = new List<(string, int)> { (StoredKeys.Medikit_Start, 1) };
         if (stored >= 0) sets.Add((StoredKeys.TotalMedkits, stored));
-        var game = new AdGame(SceneNames.Classic, 1, sets: sets.ToArray());
+        var game = Start(SceneNames.Classic, 1, sets: sets.ToArray());
         if (stored < 0) game.Engine.Settings.DeleteKey(StoredKeys.TotalMedkits);
         using var log = MemoryLog.ForThisThread();
         game.Ads.FailNextShow = outcome == "fail";
@@ -176,7 +113,7 @@ public class AdChainTests
         }
         game.Frames(2);
 
-        Assert.Equal(expected, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal(expected, game.Store(StoredKeys.TotalMedkits, missing: -1));
         string line = outcome switch
         {
             "finish" => "The ad was successfully shown.",
@@ -190,11 +127,11 @@ public class AdChainTests
     [Fact]
     public void ARewardedVideoPaysOnTheFrameAfterTheGameGoesOnNotWhileItIsUp()
     {
-        var game = new AdGame(SceneNames.Classic, 1, sets: new[] { (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, 2) });
+        var game = Start(SceneNames.Classic, 1, sets: new[] { (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, 2) });
         game.Video.ShowRewardedAd_Medkit();
         game.Run(Instant.RewardedSeconds + 0.5);
         Assert.True(game.Engine.Held);
-        Assert.Equal(2, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal(2, game.Store(StoredKeys.TotalMedkits, missing: -1));
 
         var close = new DemoAdLayout(1280, 720).Close;
         game.Input.MovePointer(close.Center);
@@ -203,15 +140,15 @@ public class AdChainTests
         game.Input.ReleasePointer();
         game.Frames(1); // the ad closes and the game has its frame
         Assert.False(game.Engine.Held);
-        Assert.Equal(2, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal(2, game.Store(StoredKeys.TotalMedkits, missing: -1));
         game.Frames(1);
-        Assert.Equal(3, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal(3, game.Store(StoredKeys.TotalMedkits, missing: -1));
     }
 
     [Fact]
     public void NoRewardedVideoReadyMeansNothingHappensAtAll()
     {
-        var game = new AdGame(SceneNames.Classic, 1, what => what != VideoAds.RewardedPlacement, (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, 4));
+        var game = Start(SceneNames.Classic, 1, what => what != VideoAds.RewardedPlacement, (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, 4));
         using var log = MemoryLog.ForThisThread();
         Assert.False(game.Video.CheckVidraRewardedVideo());
         Assert.True(game.Video.CheckVidraVideo());
@@ -222,48 +159,48 @@ public class AdChainTests
 
         Assert.Null(game.Ads.Showing);
         Assert.False(game.Active("InterstitialPanel"));
-        Assert.Equal(4, game.Store(StoredKeys.TotalMedkits));
+        Assert.Equal(4, game.Store(StoredKeys.TotalMedkits, missing: -1));
         Assert.Empty(log.Lines);
     }
 
     [Fact]
     public void TheShopsVideoStopsAtTheLargestCashInsteadOfWrapping()
     {
-        var game = new AdGame(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 2147483600));
+        var game = Start(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 2147483600));
         game.Video.ShowRewardedAd();
         game.Run(Instant.RewardedSeconds + 0.1);
         game.ClickClose();
         game.Frames(1);
-        Assert.Equal(2147483647, game.Store(StoredKeys.TotalScore));
+        Assert.Equal(2147483647, game.Store(StoredKeys.TotalScore, missing: -1));
     }
 
     [Fact]
     public void TheShopsVideoPaysItsCashIntoTheTotalScore()
     {
-        var game = new AdGame(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 20));
+        var game = Start(SceneNames.InappScene, sets: (StoredKeys.TotalScore, 20));
         Assert.Equal(StoredKeys.TotalScore, game.Video.RewardPlayerPreference);
         game.Video.ShowRewardedAd();
         game.Run(Instant.RewardedSeconds + 0.1);
         game.ClickClose();
         game.Frames(1);
-        Assert.Equal(170, game.Store(StoredKeys.TotalScore)); // 150 cash a watched video
+        Assert.Equal(170, game.Store(StoredKeys.TotalScore, missing: -1)); // 150 cash a watched video
 
         // Nothing to add still writes the key.
         game.Video.AmountOfReward = 0;
         game.Video.RewardPlayerPreference = "Bonus";
         game.Video.HandleShowResult(ShowResult.Finished);
         Assert.True(game.Engine.Settings.HasKey("Bonus"));
-        Assert.Equal(0, game.Store("Bonus"));
+        Assert.Equal(0, game.Store("Bonus", missing: -1));
         game.Video.HandleShowResult((ShowResult)7);
         game.Video.HandleShowResult(ShowResult.Skipped);
-        Assert.Equal(0, game.Store("Bonus"));
+        Assert.Equal(0, game.Store("Bonus", missing: -1));
     }
 
     [Fact]
     public void TheRewardedVideoTellsItsSevenEventsAndLoadsAnotherWhenItCloses()
     {
         using var log = MemoryLog.ForThisThread();
-        var game = new AdGame(SceneNames.Classic, 1, what => what != VideoAds.DefaultPlacement);
+        var game = Start(SceneNames.Classic, 1, what => what != VideoAds.DefaultPlacement);
         Assert.Contains("HandleRewardBasedVideoLoaded event received", log.Lines);
 
         game.Video.ShowAd(); // no plain video: the mobile rewarded video plays
@@ -307,7 +244,7 @@ public class AdChainTests
     public void AFailedLoadIsLoggedWithItsMessageAndNotRetried()
     {
         using var log = MemoryLog.ForThisThread();
-        var game = new AdGame(SceneNames.Classic, 1, what => what != "rewarded");
+        var game = Start(SceneNames.Classic, 1, what => what != "rewarded");
         int loads = game.Ads.LoadsStarted;
         game.Run(5);
         Assert.Single(log.Lines, "HandleRewardBasedVideoFailedToLoad event received with message: No fill");
@@ -318,7 +255,7 @@ public class AdChainTests
     public void AfterReloadsAClosedVideoIsHeardOnceAndStartsOneLoad()
     {
         using var log = MemoryLog.ForThisThread();
-        var game = new AdGame(SceneNames.Classic, 1, what => what == "rewarded");
+        var game = Start(SceneNames.Classic, 1, what => what == "rewarded");
         for (int i = 0; i < 3; i++)
         {
             game.Engine.LoadSceneNow(SceneNames.Classic);
@@ -364,7 +301,7 @@ public class AdChainTests
     [Fact]
     public void GoingHomeEndsTheBannersOfTheRunButLeavesTheOneUp()
     {
-        var game = new AdGame(SceneNames.Classic, 1, what => what == "banner");
+        var game = Start(SceneNames.Classic, 1, what => what == "banner");
         Assert.Empty(game.Ads.Banners);
         game.Engine.LoadSceneNow(SceneNames.MainMenu);
         game.Frames(3);
@@ -383,7 +320,7 @@ public class AdChainTests
     [Fact]
     public void TheMissionClockStepsDownOutOfTheWayOfABannerLeftUpByTheMenus()
     {
-        var game = new AdGame(SceneNames.Classic, 1, what => what == "banner");
+        var game = Start(SceneNames.Classic, 1, what => what == "banner");
         var clock = Scenes.FindByName("ClockPanel")!.GetComponent<UiRect>()!;
         float top = clock.AnchoredPosition.Y;
         game.Engine.LoadSceneNow(SceneNames.MainMenu);
@@ -399,7 +336,7 @@ public class AdChainTests
     [Fact]
     public void TheHouseAdTurnsThroughTheCatalogueAndSlowsTheGameAfterTwoSeconds()
     {
-        var game = new AdGame(SceneNames.Classic, 1, _ => false);
+        var game = Start(SceneNames.Classic, 1, _ => false);
         HouseCatalogue(3);
         var house = game.House;
         var shown = new List<string>();
@@ -435,7 +372,7 @@ public class AdChainTests
     [InlineData(true)]
     public void OverABanneredScreenTheHouseAdHidesTheBannerAndEscOrBClosesItOnceItsCloseButtonShows(bool pad)
     {
-        var game = new AdGame(SceneNames.LevelManager, fill: what => what == "banner");
+        var game = Start(SceneNames.LevelManager, fill: what => what == "banner");
         game.Input.State.PadConnected = pad;
         Assert.True(game.RunUntil(() => game.Ads.Banners.Any(b => b.OnScreen), 2));
         Assert.True(DemoAdRenderer.DrawsBanners(game.Engine));
@@ -481,7 +418,7 @@ public class AdChainTests
     [Fact]
     public void InstallingEarlyOpensTheGamesPageAndNoSlowDownFollows()
     {
-        var game = new AdGame(SceneNames.Classic, 1, _ => false);
+        var game = Start(SceneNames.Classic, 1, _ => false);
         HouseCatalogue(2);
         game.Interstitial.ShowInterstitial();
         game.Run(1);
@@ -496,7 +433,7 @@ public class AdChainTests
     [Fact]
     public void AnEmptyOrUnfinishedCatalogueShowsNoHouseAd()
     {
-        var game = new AdGame(SceneNames.Classic, 1, _ => false);
+        var game = Start(SceneNames.Classic, 1, _ => false);
         HouseCatalogue(0);
         game.Interstitial.ShowInterstitial();
         game.Run(2.5);
@@ -513,7 +450,7 @@ public class AdChainTests
     [Fact]
     public void RestartFromThePauseMenuShowsAnAdTheMissionReloadsBeneathAndGoesOnWhenItCloses()
     {
-        var game = new AdGame(SceneNames.Classic, 1, sets: (StoredKeys.CurrentLevel, 2));
+        var game = Start(SceneNames.Classic, 1, sets: (StoredKeys.CurrentLevel, 2));
         Assert.True(game.RunUntil(() => game.Active("InstructionPanel"), 5));
         game.On<UiButton>("Continue").Click();
         game.Run(1);
@@ -543,5 +480,30 @@ public class AdChainTests
         Assert.True(GameTime.Time > time + 0.9, "the new mission runs");
         Assert.Equal(1f, GameTime.Scale);
         Assert.True(game.Active("InstructionPanel"), "the reloaded mission starts with its briefing");
+    }
+}
+
+file static class AdChain
+{
+    extension(HeadlessGame game)
+    {
+        public vidraAdManager Video => game.On<vidraAdManager>(ObjectNames.AdsManager);
+        public RewardedVideo Rewarded => game.On<RewardedVideo>(ObjectNames.AdsManager);
+        public InterstitialAds Interstitial => game.On<InterstitialAds>(ObjectNames.AdsManager);
+        public Varno_Ads House => game.On<Varno_Ads>(ObjectNames.Interstitial);
+
+        public GameAllFunctions Controller => game.On<GameAllFunctions>("GameManager");
+
+        /// <summary>A left click where the ad draws its close button, as the player gives it.</summary>
+        public void ClickClose()
+        {
+            var close = new DemoAdLayout(game.Engine.ScreenWidth, game.Engine.ScreenHeight).Close;
+            game.Input.MovePointer(close.Center);
+            game.Frames(1);
+            game.Input.PressPointer();
+            game.Frames(1);
+            game.Input.ReleasePointer();
+            game.Frames(1);
+        }
     }
 }

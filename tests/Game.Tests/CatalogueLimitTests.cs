@@ -7,7 +7,7 @@ namespace Blastline.Game.Tests;
 /// <summary>What the catalogue clients take from a hostile or broken server: caps, refusals and their log lines.</summary>
 public sealed class CatalogueLimitTests : IDisposable
 {
-    readonly CatalogueTestServer server = new(delayMs: 0);
+    readonly TestHttpServer server = new();
 
     public CatalogueLimitTests()
     {
@@ -32,7 +32,7 @@ public sealed class CatalogueLimitTests : IDisposable
     {
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = shade; rgba[i + 1] = 80; rgba[i + 2] = 40; rgba[i + 3] = 255; }
-        return Blastline.Engine.Tests.WebPng.Encode(w, h, rgba);
+        return TestPng.Encode(w, h, rgba);
     }
 
     static bool Pump(Action frame, Func<bool> done, double seconds = 20)
@@ -52,7 +52,7 @@ public sealed class CatalogueLimitTests : IDisposable
     void ServeHostilePictures()
     {
         server.AddClaimingLength("/icon/a", 1610612736);
-        server.Add("/icon/b", Blastline.Engine.Tests.WebPng.HeaderOnly(100000, 100000));
+        server.Add("/icon/b", TestPng.HeaderOnly(100000, 100000));
         server.Add("/icon/c", Png(32, 24, 200));
         server.AddChunked("/slide/a", new byte[9 * 1024 * 1024]);
         server.AddRedirect("/slide/b", "/slide/b");
@@ -83,8 +83,8 @@ public sealed class CatalogueLimitTests : IDisposable
         using var log = MemoryLog.ForThisThread();
         ServeHostilePictures();
         server.Add("/games/getjson", Catalogue("a", "b", "c"));
-        var game = new MenuFixture(SceneNames.MainMenu);
-        Assert.True(Pump(game.Frame, () => CallForData.InterstitialAdsCP && Client().CPShort!.ActiveSelf && Client().CrossPromotionScroller!.ActiveSelf));
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
+        Assert.True(Pump(() => game.Frames(1), () => CallForData.InterstitialAdsCP && Client().CPShort!.ActiveSelf && Client().CrossPromotionScroller!.ActiveSelf));
 
         var icons = CallForData.parseJSON.IconImages!;
         var slides = CallForData.parseJSON.BackImages!;
@@ -140,8 +140,8 @@ public sealed class CatalogueLimitTests : IDisposable
         Assert.Equal(4194304, Encoding.UTF8.GetByteCount(doc));
         server.Add("/games/getjson", doc);
         using var log = MemoryLog.ForThisThread();
-        var game = new MenuFixture(SceneNames.MainMenu);
-        Assert.True(Pump(game.Frame, () => CallForData.Fetched, seconds: 60));
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
+        Assert.True(Pump(() => game.Frames(1), () => CallForData.Fetched, seconds: 60));
 
         var expected = Enumerable.Range(0, n).Select(i => "g" + i).ToList();
         Assert.True(n > 15000, n + " games");
@@ -160,8 +160,8 @@ public sealed class CatalogueLimitTests : IDisposable
     {
         server.Add("/games/getjson", CatalogueOfSize(4194305, out _));
         using var log = MemoryLog.ForThisThread();
-        var game = new MenuFixture(SceneNames.MainMenu);
-        Assert.True(Pump(game.Frame, () => log.Errors.Count > 0));
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
+        Assert.True(Pump(() => game.Frames(1), () => log.Errors.Count > 0));
 
         Assert.Equal("ERROR: refused: Content-Length 4194305 is over the limit of 4194304 bytes", log.Errors.Single());
         Assert.DoesNotContain("Process Data", log.Lines);

@@ -6,7 +6,7 @@ namespace Blastline.Game.Tests;
 /// <summary>The smaller catalogue clients where the game carries them, against the sample catalogue.</summary>
 public sealed class CataloguePlacementTests : IDisposable
 {
-    readonly SampleCatalogueServer server = new();
+    readonly TestHttpServer server = SampleCatalogueSite.Start();
     readonly IDisposable settings;
 
     public CataloguePlacementTests()
@@ -23,7 +23,7 @@ public sealed class CataloguePlacementTests : IDisposable
     }
 
     // Requests complete on other threads: give each frame a moment.
-    static bool RunUntil(MenuGame game, Func<bool> done, float seconds)
+    static bool RunUntil(HeadlessGame game, Func<bool> done, float seconds)
     {
         for (int i = 0; i < seconds * 60 && !done(); i++)
         {
@@ -36,7 +36,7 @@ public sealed class CataloguePlacementTests : IDisposable
     [Fact]
     public void TheShopsMoreGamesStripComesOnOnceItsSliderPicturesAreIn()
     {
-        var game = new MenuGame(SceneNames.InappScene);
+        var game = HeadlessGame.Menu(SceneNames.InappScene);
         Assert.False(game.Active("MoreGames"));
         Assert.True(RunUntil(game, () => game.Active("MoreGames"), 20f));
         Assert.True(CallForSliderImages.Fetched);
@@ -46,7 +46,7 @@ public sealed class CataloguePlacementTests : IDisposable
     [Fact]
     public void TheListPanelsCloseHidesTheListAndSeeAllBringsItBackFilled()
     {
-        var game = new MenuGame(SceneNames.MainMenu);
+        var game = HeadlessGame.Menu(SceneNames.MainMenu);
         var client = game.Find(nameof(CallForData)).GetComponent<CallForData>()!;
         Assert.True(RunUntil(game, () => client.JSONHandler!.GetComponent<JsonScrollHandler>()!.Enabled && game.Active("CPShort"), 30f));
         game.Run(4f); // the cover lifts
@@ -73,7 +73,7 @@ public sealed class CataloguePlacementTests : IDisposable
     [InlineData("ZombieMode", "ZombieLevels", SceneNames.Zombie)]
     public void TheLevelGridsTileComesOnWithTheFirstGamesIconOpensItsPageAndTheLoadingScreenHasNone(string mode, string gridName, string play)
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.Tutorial, 1));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.Tutorial, 1));
         game.Click(mode);
         var tile = game.Find(gridName).Transform.Find("CPFrame")!.Object;
         Assert.False(tile.ActiveSelf); // no empty tile while the icons load
@@ -96,8 +96,8 @@ public sealed class CataloguePlacementTests : IDisposable
     public void WithNoCatalogueTheGridsTileNeverComesOn()
     {
         using var log = MemoryLog.ForThisThread();
-        GameConfig.Current = new GameConfig { OfflineCatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/things/bJK7.json" };
-        var game = new MenuGame(SceneNames.LevelManager);
+        GameConfig.Current = new GameConfig { OfflineCatalogueUrl = "http://127.0.0.1:" + TestHttpServer.ClosedPort() + "/things/bJK7.json" };
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         game.Click("ClassicMode");
         var tile = game.Find("ClassicLevels").Transform.Find("CPFrame")!.Object;
         Assert.True(RunUntil(game, () => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal)), 20f));
@@ -108,7 +108,7 @@ public sealed class CataloguePlacementTests : IDisposable
     [Fact]
     public void TheWonPanelsPromotionStripRunsItsClientWhenThePanelShowsIt()
     {
-        var game = new MenuGame(SceneNames.Zombie, 2, (StoredKeys.SecondCurrentLevel, 1), (StoredKeys.Medikit_Start, 1));
+        var game = HeadlessGame.Menu(SceneNames.Zombie, 2, (StoredKeys.SecondCurrentLevel, 1), (StoredKeys.Medikit_Start, 1));
         CallForData.Fetched = true; // the panels show their promotion only once the main catalogue is in
         var won = game.Find("GameManager").GetComponent<GameAllFunctions>()!.MissionComplete!;
         Assert.Equal(2, game.Engine.Roots.Sum(r => r.GetComponentsInChildren<CrossPromoDataCall>(includeInactive: true).Length));

@@ -9,7 +9,7 @@ public sealed class CatalogueTests : IDisposable
 {
     const string Own = "com.blastline.game";
 
-    readonly CatalogueTestServer server = new();
+    readonly TestHttpServer server = new(delayMs: 15);
 
     public CatalogueTests()
     {
@@ -39,16 +39,16 @@ public sealed class CatalogueTests : IDisposable
     {
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = shade; rgba[i + 1] = 80; rgba[i + 2] = 40; rgba[i + 3] = 255; }
-        return Blastline.Engine.Tests.WebPng.Encode(w, h, rgba);
+        return TestPng.Encode(w, h, rgba);
     }
 
     /// <summary>Runs frames until the condition holds, giving the network real time between them.</summary>
-    static bool Pump(MenuFixture game, Func<bool> done, double seconds = 10)
+    static bool Pump(HeadlessGame game, Func<bool> done, double seconds = 10)
     {
         var clock = Stopwatch.StartNew();
         while (!done() && clock.Elapsed.TotalSeconds < seconds)
         {
-            game.Frame();
+            game.Frames(1);
             Thread.Sleep(1);
         }
         return done();
@@ -56,10 +56,10 @@ public sealed class CatalogueTests : IDisposable
 
     static CallForData Client() => Scenes.FindByName(nameof(CallForData))!.GetComponent<CallForData>()!;
 
-    MenuFixture Menu(string doc)
+    HeadlessGame Menu(string doc)
     {
         server.Add("/games/getjson", Absolute(doc));
-        return new MenuFixture(SceneNames.MainMenu);
+        return HeadlessGame.ByPointer(SceneNames.MainMenu);
     }
 
     public static TheoryData<string, string, string, int, int, int> Catalogues => new()
@@ -125,7 +125,7 @@ public sealed class CatalogueTests : IDisposable
         using var log = MemoryLog.ForThisThread();
         var game = Menu(doc);
         Assert.True(Pump(game, () => log.Lines.Contains("Process Data")));
-        game.Frame();
+        game.Frames(1);
         var client = Client();
         string lists = CallForData.parseJSON.icon == null ? "none" : string.Join("/", new[]
         {
@@ -171,9 +171,9 @@ public sealed class CatalogueTests : IDisposable
     public void A_failed_request_logs_the_error_and_hides_the_placements(bool closedPort)
     {
         using var log = MemoryLog.ForThisThread();
-        if (closedPort) GameConfig.Current = new GameConfig { CatalogueUrl = "http://127.0.0.1:" + CatalogueTestServer.ClosedPort() + "/games/getjson" };
+        if (closedPort) GameConfig.Current = new GameConfig { CatalogueUrl = "http://127.0.0.1:" + TestHttpServer.ClosedPort() + "/games/getjson" };
         else server.Add("/games/getjson", "down for maintenance", "text/plain", 503, "Service Unavailable");
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         Assert.True(Pump(game, () => log.Errors.Any(e => e.StartsWith("ERROR: ", StringComparison.Ordinal))));
         Assert.Equal("Fetching data", log.Lines.First(l => l is "Fetching data" or "Process Data"));
         if (!closedPort) Assert.Contains("ERROR: HTTP/1.1 503 Service Unavailable", log.Errors);
@@ -234,13 +234,13 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(2, server.Count("/slide/b"));
 
         game.Run(5f); // past the first visit's loading screen
-        game.Click("CPShortAll");
+        game.ClickWithPointer("CPShortAll");
         Assert.True(game.Active("CPPanel"));
         // The open panel covers the corner placement rather than the other way round.
         Assert.True(Client().CPShort!.Transform.SiblingIndex < Scenes.FindByName("CPPanel")!.Transform.SiblingIndex);
         // Reordered on screen, the item still opens the game its name gives.
         content.GetChild(1).SetSiblingIndex(0);
-        game.Click("1");
+        game.ClickWithPointer("1");
         Assert.Equal(new[] { "https://store.example/b" }, game.Platform.OpenedUrls);
     }
 
@@ -252,13 +252,13 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(1, server.Count("/games/getjson"));
 
         Scenes.Load(SceneNames.MainMenu);
-        game.Frame();
-        game.Frame();
+        game.Frames(1);
+        game.Frames(1);
         Assert.True(Client().CPShort!.ActiveSelf);
         Assert.True(Client().CrossPromotionScroller!.ActiveSelf);
         Assert.True(Scenes.FindByName("JSONHandler")!.GetComponent<JsonScrollHandler>()!.Enabled);
         Thread.Sleep(50);
-        game.Frame();
+        game.Frames(1);
         Assert.Equal(1, server.Count("/games/getjson"));
     }
 }

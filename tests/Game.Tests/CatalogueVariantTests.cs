@@ -10,7 +10,7 @@ public sealed class CatalogueVariantTests : IDisposable
     /// <summary>Stands in for the scrolling-list filler so its switching on shows.</summary>
 
 
-    readonly SampleCatalogueServer server = new();
+    readonly TestHttpServer server = SampleCatalogueSite.Start();
     readonly IDisposable settings;
     readonly MemoryLog log = MemoryLog.ForThisThread();
     readonly NullPlatform platform = new();
@@ -119,7 +119,7 @@ public sealed class CatalogueVariantTests : IDisposable
             .Concat(games.Select((_, i) => SampleCatalogue.IconPath(i)))
             .Concat(games.Select((_, i) => SampleCatalogue.FullPath(i)));
         Assert.Equal(expected, server.Requests);
-        Assert.Equal(1, server.MaxOpen);
+        Assert.Equal(1, server.MostAtOnce());
 
         Assert.True(p.CPShort.ActiveSelf && p.Scroller.ActiveSelf && p.Filler.Enabled);
         Assert.Equal((0, 0, 1, 1, games.Count), (Lines("Fetching data"), Lines("Process Data"), Lines("Skip Data"), Lines("ConvertTospriteBackImage"), Lines("ADD Data")));
@@ -131,7 +131,7 @@ public sealed class CatalogueVariantTests : IDisposable
     [Fact]
     public void CrossPromoDataCallWithAnEmptyCatalogueRunsTheWholeChainAtOnce()
     {
-        server.Json("/games/getjson", Doc());
+        server.Add("/games/getjson", Doc());
         var p = Scene<CrossPromoDataCall>();
         Assert.True(RunUntil(() => CrossPromoDataCall.InterstitialAdsCP));
         Assert.True(p.Scroller.ActiveSelf && p.CPShort.ActiveSelf && p.Filler.Enabled);
@@ -161,7 +161,7 @@ public sealed class CatalogueVariantTests : IDisposable
     public void ABadEntryStopsCrossPromoDataCallsChainAtTheStepThatReadsIt(string key, int stepsDone, bool iconsShown)
     {
         string broken = Entry("com.other.b", 1).Replace("\"" + key + "\":", "\"x" + key + "\":");
-        server.Json("/games/getjson", Local(Doc(Entry("com.other.a", 0), broken)));
+        server.Add("/games/getjson", Local(Doc(Entry("com.other.a", 0), broken)));
         var p = Scene<CrossPromoDataCall>();
         p.CPShort.SetActive(false);
         p.Scroller.SetActive(false);
@@ -184,7 +184,7 @@ public sealed class CatalogueVariantTests : IDisposable
         Assert.True(((CallForSliderImages)p.Client).DataDone);
         Assert.Equal(SampleCatalogue.Games.Count, CallForSliderImages.parseJSON.BackImages!.Count);
         Assert.Equal(new[] { "/games/getjson" }.Concat(SampleCatalogue.Games.Select((_, i) => SampleCatalogue.SliderPath(i))), server.Requests);
-        Assert.Equal(1, server.MaxOpen);
+        Assert.Equal(1, server.MostAtOnce());
         Assert.True(p.Scroller.ActiveSelf && p.Filler.Enabled);
         var order = log.Lines.Where(l => l is "Fetching data" or "Process Data" or "ConvertTospriteCall" or "ConvertTospriteBackImage" or "Scroller Turn on").ToArray();
         Assert.Equal(new[] { "Fetching data", "Process Data", "ConvertTospriteCall", "ConvertTospriteBackImage", "Scroller Turn on" }, order);
@@ -229,7 +229,7 @@ public sealed class CatalogueVariantTests : IDisposable
     public void AMalformedCatalogueStopsProcessingAndLeavesTheClientUnfetched(string why, string body)
     {
         _ = why;
-        server.Json("/games/getjson", body);
+        server.Add("/games/getjson", body);
         Scene<CrossPromoDataCall>();
         Assert.True(RunUntil(() => server.Count("/games/getjson") == 1 && engine.RoutineCount == 0));
         Scene<CallForSliderImages>();
@@ -242,7 +242,7 @@ public sealed class CatalogueVariantTests : IDisposable
     [Fact]
     public void JsonOfflineLoadsEveryIconOwnGameIncludedAndShowsTheFirstThreeSecondsAfterTheLast()
     {
-        server.Json("/things/bJK7.json", Local(Doc(Entry("com.other.a", 0), Entry(SampleCatalogue.OwnPackageName, 1), Entry("com.other.b", 2))));
+        server.Add("/things/bJK7.json", Local(Doc(Entry("com.other.a", 0), Entry(SampleCatalogue.OwnPackageName, 1), Entry("com.other.b", 2))));
         var p = Scene<JsonOffline>();
         var offline = (JsonOffline)p.Client;
         offline.CrossPromotionClick();

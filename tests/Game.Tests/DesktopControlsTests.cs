@@ -9,90 +9,17 @@ namespace Blastline.Game.Tests;
 /// </summary>
 public class DesktopControlsTests
 {
-    sealed class Game
-    {
-        public readonly GameEngine Engine;
-        public readonly ScriptedInput Input = new();
-        public AutoplayBot? Bot;
+    static HeadlessGame Start(int mode, string scene, params (string Key, int Value)[] sets)
+        => new(scene, mode, seed: 11, sets: sets, input: true, frames: 2);
 
-        public Game(int mode, string scene, params (string Key, int Value)[] sets)
-        {
-            var options = new LaunchOptions
-            {
-                Mode = mode,
-                Scene = scene,
-                Seed = 11,
-                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
-            };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.InputSource = Input;
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-            Frames(2);
-        }
-
-        public static Game Classic(int level = 2) => new(1, SceneNames.Classic, (StoredKeys.CurrentLevel, level));
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) Engine.RunFrame(1f / 60f);
-        }
-
-        public bool RunUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
-            return done();
-        }
-
-        public void Tap(Key key)
-        {
-            Input.Press(key);
-            Frames(1);
-            Input.Release(key);
-            Frames(1);
-        }
-
-        public void Pad(bool connected = true) => Input.State.PadConnected = connected;
-
-        public void TapPad(PadButton button)
-        {
-            Pad();
-            Input.State.PadButtons[(int)button] = true;
-            Frames(1);
-            Input.State.PadButtons[(int)button] = false;
-            Frames(1);
-        }
-
-        /// <summary>A key or its pad button, as the case asks.</summary>
-        public void Press(bool pad, Key key, PadButton button)
-        {
-            if (pad) TapPad(button);
-            else Tap(key);
-        }
-
-        public bool Active(string name) => Scenes.FindByName(name) != null;
-
-        public int Store(string key) => Engine.Settings.GetInt(key, 0);
-
-        public PlayerController Player => Scenes.FindWithTag(Tags.Player)!.GetComponent<PlayerController>()!;
-
-        public bool CursorLocked => Engine.Platform.CursorLocked;
-
-        /// <summary>Past the briefing, the mission clock running.</summary>
-        public void StartMission()
-        {
-            Assert.True(RunUntil(() => Active("Continue"), 5f));
-            Tap(Key.Enter);
-            Assert.True(GameAllFunctions.time_run);
-            Frames(2);
-        }
-    }
+    static HeadlessGame Classic(int level = 2) => Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, level));
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void EachKeyAndPadButtonWorksItsHudButton(bool pad)
     {
-        var game = Game.Classic(level: 2); // an even level: the slam
+        var game = Classic(level: 2); // an even level: the slam
         Assert.True(game.RunUntil(() => game.Active("Continue"), 5f));
         Assert.False(GameAllFunctions.time_run);
 
@@ -125,7 +52,7 @@ public class DesktopControlsTests
     [Fact]
     public void KeysDoNothingForButtonsAPanelCovers()
     {
-        var game = Game.Classic();
+        var game = Classic();
         int kits = game.Store(StoredKeys.TotalMedkits);
         // The briefing covers the HUD: no med kit, no pause.
         game.Tap(Key.H);
@@ -145,7 +72,7 @@ public class DesktopControlsTests
     [Fact]
     public void EscClosesTheSettingsPanelBeforeThePausePanel()
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
         game.Tap(Key.Escape);
         Scenes.FindByName("TouchSettingsButton")!.GetComponent<UiButton>()!.Click();
@@ -161,9 +88,9 @@ public class DesktopControlsTests
     [Fact]
     public void TheSticksMoveAndTurnTheTriggerFiresAndUnpluggingLetsGo()
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
-        var player = game.Player;
+        var player = game.PlayerController;
         float yaw = player.Yaw;
         int shots = player.Weapon!.ShotsFired;
 
@@ -207,23 +134,23 @@ public class DesktopControlsTests
     [InlineData(0.5f, true, -0.5f)]
     public void TheLookScaleAndInvertShapeTheMouseTurn(float scale, bool inverted, float expectedY)
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
         PlayerController.LookScale = scale;
         PlayerController.LookInverted = inverted;
         game.Input.State.PointerDelta = new Vector2(10f, 10f);
         game.Frames(1);
-        Assert.Equal(new Vector2(10f * scale, 10f * expectedY), game.Player.LookInput);
+        Assert.Equal(new Vector2(10f * scale, 10f * expectedY), game.PlayerController.LookInput);
     }
 
     /// <summary>The window reports a held cursor off the window: a click there is a shot, and the mouse still turns.</summary>
     [Fact]
     public void AHeldCursorFiresAndTurnsWithoutTouchingTheUi()
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
         Assert.True(game.CursorLocked);
-        int shots = game.Player.Weapon!.ShotsFired;
+        int shots = game.PlayerController.Weapon!.ShotsFired;
         game.Input.MovePointer(new Vector2(-1f, -1f));
         game.Frames(1);
         game.Input.PressPointer();
@@ -231,17 +158,17 @@ public class DesktopControlsTests
         {
             game.Input.State.PointerDelta = new Vector2(6f, 0f);
             game.Frames(1);
-            Assert.Equal(6f, game.Player.LookInput.X);
+            Assert.Equal(6f, game.PlayerController.LookInput.X);
         }
-        Assert.True(game.Player.FireHeld);
-        Assert.True(game.Player.Weapon.ShotsFired > shots);
+        Assert.True(game.PlayerController.FireHeld);
+        Assert.True(game.PlayerController.Weapon!.ShotsFired > shots);
         Assert.False(game.Active("PauseMenu"));
     }
 
     [Fact]
     public void TheSettingsPanelSetsTheLookScaleAndInvert()
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
         game.Tap(Key.Escape);
         Scenes.FindByName("TouchSettingsButton")!.GetComponent<UiButton>()!.Click();
@@ -261,7 +188,7 @@ public class DesktopControlsTests
     public void LosingFocusMidFightOpensThePausePanelOnce()
     {
         using var log = MemoryLog.ForThisThread();
-        var game = Game.Classic();
+        var game = Classic();
         // During the briefing a lost focus pauses nothing.
         game.Input.State.WindowFocused = false;
         game.Frames(3);
@@ -291,7 +218,7 @@ public class DesktopControlsTests
     [Fact]
     public void TheCursorIsFreeOnEveryPanelAndInTheMenus()
     {
-        var game = Game.Classic();
+        var game = Classic();
         Assert.False(game.CursorLocked); // the briefing
         game.StartMission();
         Assert.True(game.CursorLocked);
@@ -308,7 +235,7 @@ public class DesktopControlsTests
     [Fact]
     public void TheMusicPausesWhileTheWindowIsMinimised()
     {
-        var game = Game.Classic();
+        var game = Classic();
         game.StartMission();
         var music = Scenes.FindByName(ObjectNames.BackgroundSound)!.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);
@@ -325,7 +252,7 @@ public class DesktopControlsTests
     [Fact]
     public void EscOnTheMainMenuAsksBeforeLeavingAndBacksOut()
     {
-        var game = new Game(0, SceneNames.MainMenu);
+        var game = Start(0, SceneNames.MainMenu);
         Assert.True(game.RunUntil(() => !game.Active("LoadingPannel2") && !game.Active("BackgroundImage"), 10f));
         game.Tap(Key.Escape);
         Assert.True(game.Active("RateExitPanel"));
@@ -342,7 +269,7 @@ public class DesktopControlsTests
     [InlineData(true)]
     public void AWholeRoadFromTheMainMenuToAWonMissionWithoutTheMouse(bool pad)
     {
-        var game = new Game(0, SceneNames.MainMenu);
+        var game = Start(0, SceneNames.MainMenu);
         Assert.True(game.RunUntil(() => !game.Active("LoadingPannel2") && !game.Active("BackgroundImage"), 10f));
         game.Press(pad, Key.Enter, PadButton.FaceDown);            // Play
         Assert.True(game.RunUntil(() => game.Engine.ActiveSceneName == SceneNames.InappScene, 3f));
@@ -378,5 +305,50 @@ public class DesktopControlsTests
         game.Frames(30);
         game.Press(pad, Key.Enter, PadButton.FaceDown);
         Assert.True(game.RunUntil(() => game.Engine.ActiveSceneName == SceneNames.LevelManager, 3f));
+    }
+}
+
+file static class DesktopPlay
+{
+    extension(HeadlessGame game)
+    {
+        public void Tap(Key key)
+        {
+            game.Input.Press(key);
+            game.Frames(1);
+            game.Input.Release(key);
+            game.Frames(1);
+        }
+
+        public void Pad(bool connected = true) => game.Input.State.PadConnected = connected;
+
+        public void TapPad(PadButton button)
+        {
+            game.Pad();
+            game.Input.State.PadButtons[(int)button] = true;
+            game.Frames(1);
+            game.Input.State.PadButtons[(int)button] = false;
+            game.Frames(1);
+        }
+
+        /// <summary>A key or its pad button, as the case asks.</summary>
+        public void Press(bool pad, Key key, PadButton button)
+        {
+            if (pad) game.TapPad(button);
+            else game.Tap(key);
+        }
+
+        public PlayerController PlayerController => game.Player.GetComponent<PlayerController>()!;
+
+        public bool CursorLocked => game.Engine.Platform.CursorLocked;
+
+        /// <summary>Past the briefing, the mission clock running.</summary>
+        public void StartMission()
+        {
+            Assert.True(game.RunUntil(() => game.Active("Continue"), 5f));
+            game.Tap(Key.Enter);
+            Assert.True(GameAllFunctions.time_run);
+            game.Frames(2);
+        }
     }
 }

@@ -9,79 +9,13 @@ namespace Blastline.Game.Tests;
 /// </summary>
 public class FightHoldTests
 {
-    sealed class Game
-    {
-        public readonly GameEngine Engine;
-        public readonly ScriptedInput Input = new();
-
-        public Game(int mode, string scene, params (string Key, int Value)[] sets)
-        {
-            var options = new LaunchOptions
-            {
-                Mode = mode,
-                Scene = scene,
-                Seed = 11,
-                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
-            };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.InputSource = Input;
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-        }
-
-        public bool RunUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
-            return done();
-        }
-
-        public void Run(float seconds) => RunUntil(() => false, seconds);
-
-        /// <summary>Runs while checking a condition every frame; false at the first frame it fails.</summary>
-        public bool Holds(Func<bool> always, float seconds)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                Engine.RunFrame(1f / 60f);
-                if (!always()) return false;
-            }
-            return true;
-        }
-
-        public bool Active(string name) => Scenes.FindByName(name) != null;
-
-        public void Click(string name) => Scenes.FindByName(name)!.GetComponent<UiButton>()!.Click();
-
-        public SceneObject Player => Scenes.FindWithTag(Tags.Player)!;
-
-        public CharacterHealth Health => Player.GetComponent<CharacterHealth>()!;
-
-        public int Enemies => Scenes.CountWithTag(Tags.Enemy);
-
-        public SceneObject[] EnemyObjects => Scenes.FindAllWithTag(Tags.Enemy).ToArray();
-
-        /// <summary>Every walk, shot and gun the player holds down goes in at once.</summary>
-        public void TryEverything()
-        {
-            Input.Press(Key.W);
-            Input.Press(Key.D);
-            Input.MovePointer(new Vector2(Engine.ScreenWidth * 0.5f, Engine.ScreenHeight * 0.5f));
-            Input.PressPointer();
-            Input.State.PointerDelta = new Vector2(120f, 300f);
-        }
-
-        public void LetGo()
-        {
-            Input.Release(Key.W);
-            Input.Release(Key.D);
-            Input.ReleasePointer();
-            Input.State.PointerDelta = Vector2.Zero;
-        }
-    }
+    static HeadlessGame Start(int mode, string scene, params (string Key, int Value)[] sets)
+        => new(scene, mode, seed: 11, sets: sets, input: true);
 
     [Fact]
     public void AnUntouchedBriefingOnClassicTenHoldsTheWholeFightAndContinueStartsIt()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 10));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 10));
         game.Run(0.2f);
         Assert.True(game.Active("InstructionPanel"));
         var player = game.Player;
@@ -116,7 +50,7 @@ public class FightHoldTests
     [Fact]
     public void OnTheFirstLevelTheStoryComesBeforeTheFightCanBegin()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
         game.Run(0.5f);
         Assert.True(game.Active("InstructionPanel"));
         // A player in a hurry: Enter and the briefing's continue are not there to start the fight yet.
@@ -143,7 +77,7 @@ public class FightHoldTests
     [Fact]
     public void AStoryPanelOpenOverARunningFightHoldsItUntilItCloses()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
         Assert.True(game.RunUntil(() => game.Active("StoryPanel"), 3f));
         game.Click("Continue");
         game.Run(0.05f);
@@ -176,7 +110,7 @@ public class FightHoldTests
     [InlineData(3, "3", StoredKeys.CurrentLevel)]
     public void EveryRouteIntoAMissionStartsLookingLevelOverTheShoulder(int mode, string scene, string levelKey)
     {
-        var game = new Game(mode, scene, (levelKey, 2));
+        var game = Start(mode, scene, (levelKey, 2));
         if (mode == 1)
         {
             // The mouse travels down to the briefing's continue.
@@ -203,7 +137,7 @@ public class FightHoldTests
     [Fact]
     public void AHitInTheLastSecondsOfTheVictoryLeavesNoBloodOverTheWonPanel()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2));
         game.Run(0.1f);
         game.Click("Continue");
         game.Run(0.5f);
@@ -218,5 +152,33 @@ public class FightHoldTests
         Assert.False(game.Active("BloodImage"));
         game.Run(3f);
         Assert.False(game.Active("BloodImage"));
+    }
+}
+
+file static class FightHold
+{
+    extension(HeadlessGame game)
+    {
+        public CharacterHealth Health => game.Player.GetComponent<CharacterHealth>()!;
+
+        public SceneObject[] EnemyObjects => Scenes.FindAllWithTag(Tags.Enemy).ToArray();
+
+        /// <summary>Every walk, shot and gun the player holds down goes in at once.</summary>
+        public void TryEverything()
+        {
+            game.Input.Press(Key.W);
+            game.Input.Press(Key.D);
+            game.Input.MovePointer(new Vector2(game.Engine.ScreenWidth * 0.5f, game.Engine.ScreenHeight * 0.5f));
+            game.Input.PressPointer();
+            game.Input.State.PointerDelta = new Vector2(120f, 300f);
+        }
+
+        public void LetGo()
+        {
+            game.Input.Release(Key.W);
+            game.Input.Release(Key.D);
+            game.Input.ReleasePointer();
+            game.Input.State.PointerDelta = Vector2.Zero;
+        }
     }
 }

@@ -8,7 +8,7 @@ public class GridRoadTests
     [Fact]
     public void AWonFirstClassicLevelComesBackToTheGridWithLevelTwoOpenAndPulsing()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         AutoplayBot.Attach(game.Engine);
         game.Click("ClassicMode");
         game.Run(3.1f);
@@ -29,7 +29,7 @@ public class GridRoadTests
         game.Click("NextLevel");
         Assert.True(game.RunUntil(() => game.Scene == SceneNames.LevelManager, 1f));
         game.Frames(2);
-        var grid = game.Grid("ClassicLevels");
+        var grid = game.On<LevelManager>("ClassicLevels");
         Assert.False(grid.MadIcons[1].Transform.GetChild(1).Object.ActiveSelf, "level 2 is open");
         Assert.True(grid.MadIcons[1].GetComponent<Animator>()!.Enabled, "level 2 pulses");
         Assert.False(grid.MadIcons[0].GetComponent<Animator>()!.Enabled);
@@ -48,7 +48,7 @@ public class GridRoadTests
     [Fact]
     public void TheFreeButtonStartsAFreeFight()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         game.Click("FreeMode");
         game.Frames(3);
         Assert.Equal(SceneNames.Free, game.Scene);

@@ -9,71 +9,21 @@ namespace Blastline.Game.Tests;
 /// </summary>
 public class HudLayoutTests
 {
-    sealed class Game
+    static HeadlessGame Start(int width, int height, bool banner, int level = 2)
     {
-        public readonly GameEngine Engine;
-        public readonly DemoAdNetwork Ads;
-
-        public Game(int width, int height, bool banner, int level = 2)
+        var game = new HeadlessGame(SceneNames.Classic, 1, seed: 4, sets: [(StoredKeys.CurrentLevel, level)],
+            ads: new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 }, fill: what => banner && what == "banner",
+            width: width, height: height, load: false);
+        if (banner)
         {
-            var options = new LaunchOptions
-            {
-                Mode = 1,
-                Scene = SceneNames.Classic,
-                Seed = 4,
-                Sets = new[] { new KeyValuePair<string, int>(StoredKeys.CurrentLevel, level) },
-            };
-            Engine = GameRunner.CreateEngine(options, null, out _);
-            Engine.ScreenWidth = width;
-            Engine.ScreenHeight = height;
-            Ads = DemoAdNetwork.Attach(Engine, new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
-            Ads.FillRule = what => banner && what == "banner";
-            if (banner)
-            {
-                // The menus put the banner up; it stays over the mission.
-                Engine.LoadSceneNow(SceneNames.MainMenu);
-                Frames(3);
-                Assert.NotEmpty(Ads.VisibleBanners());
-            }
-            Engine.LoadSceneNow(SceneNames.Classic);
-            Frames(3);
+            // The menus put the banner up; it stays over the mission.
+            game.Engine.LoadSceneNow(SceneNames.MainMenu);
+            game.Frames(3);
+            Assert.NotEmpty(game.Ads.VisibleBanners());
         }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) Engine.RunFrame(1f / 60f);
-        }
-
-        public SceneObject Find(string name) => Scenes.FindByName(name) ?? throw new Xunit.Sdk.XunitException("no active object " + name);
-
-        public void Click(string name)
-        {
-            Find(name).GetComponent<UiButton>()!.Click();
-            Frames(2);
-        }
-
-        public RectF Rect(string name) => Find(name).GetComponent<UiRect>()!.ReferenceRect;
-
-        /// <summary>The banner's rect in the UI's reference pixels, or none.</summary>
-        public RectF? Banner()
-        {
-            foreach (var b in Ads.VisibleBanners())
-                return Engine.Ui.ScreenToReference(DemoAdLayout.Banner(Engine.ScreenWidth, Engine.ScreenHeight, b.Size, b.Position));
-            return null;
-        }
-
-        /// <summary>Every control a player can press on the HUD now: its buttons, the stick, the fire button and the minimap.</summary>
-        public List<(string Name, RectF Rect)> Controls()
-        {
-            var canvas = Find("HUD Canvas");
-            var found = new List<(string, RectF)>();
-            foreach (var b in canvas.GetComponentsInChildren<UiButton>())
-                if (b.Object.ActiveInHierarchy) found.Add((b.Name, b.Rect.ReferenceRect));
-            foreach (var d in canvas.GetComponentsInChildren<UiDragArea>())
-                if (d.Object.ActiveInHierarchy && d.Name != "TouchPad") found.Add((d.Name, d.Rect.ReferenceRect)); // the pad is the bare right half
-            found.Add(("Minimap", Rect("Minimap")));
-            return found;
-        }
+        game.Engine.LoadSceneNow(SceneNames.Classic);
+        game.Frames(3);
+        return game;
     }
 
     static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
@@ -91,8 +41,8 @@ public class HudLayoutTests
     [MemberData(nameof(Sizes))]
     public void TheEnemyBarHasAPlaceOfItsOwnUnderTheClock(int width, int height, bool banner)
     {
-        var game = new Game(width, height, banner);
-        game.Click("Continue");
+        var game = Start(width, height, banner);
+        game.Click("Continue", frames: 2);
         var bar = game.Find("EnemyHealthBar").GetComponent<EnemyHealthBar>()!;
         var frame = bar.Frame!.GetComponent<UiRect>()!.ReferenceRect;
         var clock = game.Rect("ClockPanel");
@@ -105,7 +55,7 @@ public class HudLayoutTests
             Assert.False(Overlap(frame, rect), $"the bar {Show(frame)} covers {name} {Show(rect)}");
 
         // Paused, the clock and the bar keep their places.
-        game.Click("PauseButton");
+        game.Click("PauseButton", frames: 2);
         Assert.Equal(clock, game.Rect("ClockPanel"));
         Assert.Equal(frame, bar.Frame.GetComponent<UiRect>()!.ReferenceRect);
     }
@@ -114,8 +64,8 @@ public class HudLayoutTests
     [MemberData(nameof(Sizes))]
     public void OffScreenArrowsKeepOffTheHudsControls(int width, int height, bool banner)
     {
-        var game = new Game(width, height, banner);
-        game.Click("Continue");
+        var game = Start(width, height, banner);
+        game.Click("Continue", frames: 2);
         var arrows = game.Find("OffscreenArrows").GetComponent<OffscreenArrows>()!;
         arrows.MaxArrows = 80;
         var bar = game.Find("EnemyHealthBar").GetComponent<EnemyHealthBar>()!;
@@ -162,23 +112,23 @@ public class HudLayoutTests
     [InlineData(800, 600)]
     public void ThePauseCardsSettingsCardHidesThePauseCard(int width, int height)
     {
-        var game = new Game(width, height, banner: false);
-        game.Click("Continue");
-        game.Click("PauseButton");
+        var game = Start(width, height, banner: false);
+        game.Click("Continue", frames: 2);
+        game.Click("PauseButton", frames: 2);
         game.Engine.RunFrame(1f); // the pause card's reveal is done
-        game.Click("TouchSettingsButton");
+        game.Click("TouchSettingsButton", frames: 2);
         AssertHides(game.Find("TouchSetting"), game.Find("PauseMenu"), "PAUSED", "RESUME", "HOME");
     }
 
     [Fact]
     public void TheStoryHidesTheBriefingBeneathIt()
     {
-        var game = new Game(1280, 720, banner: false, level: 1);
+        var game = Start(1280, 720, banner: false, level: 1);
         Assert.True(RunUntil(game, () => Scenes.FindByName("StoryPanel") != null, 10f), "no story on level 1");
         AssertHides(game.Find("StoryPanel"), game.Find("InstructionPanel"), "MISSION"); // its continue waits for the story
     }
 
-    static bool RunUntil(Game game, Func<bool> done, float seconds)
+    static bool RunUntil(HeadlessGame game, Func<bool> done, float seconds)
     {
         for (int i = 0; i < seconds * 60 && !done(); i++) game.Frames(1);
         return done();
@@ -201,5 +151,32 @@ public class HudLayoutTests
         }
         // Drawn after what it covers.
         Assert.True(upper.Transform.SiblingIndex > lower.Transform.SiblingIndex);
+    }
+}
+
+file static class HudLayout
+{
+    extension(HeadlessGame game)
+    {
+        /// <summary>The banner's rect in the UI's reference pixels, or none.</summary>
+        public RectF? Banner()
+        {
+            foreach (var b in game.Ads.VisibleBanners())
+                return game.Engine.Ui.ScreenToReference(DemoAdLayout.Banner(game.Engine.ScreenWidth, game.Engine.ScreenHeight, b.Size, b.Position));
+            return null;
+        }
+
+        /// <summary>Every control a player can press on the HUD now: its buttons, the stick, the fire button and the minimap.</summary>
+        public List<(string Name, RectF Rect)> Controls()
+        {
+            var canvas = game.Find("HUD Canvas");
+            var found = new List<(string, RectF)>();
+            foreach (var b in canvas.GetComponentsInChildren<UiButton>())
+                if (b.Object.ActiveInHierarchy) found.Add((b.Name, b.Rect.ReferenceRect));
+            foreach (var d in canvas.GetComponentsInChildren<UiDragArea>())
+                if (d.Object.ActiveInHierarchy && d.Name != "TouchPad") found.Add((d.Name, d.Rect.ReferenceRect)); // the pad is the bare right half
+            found.Add(("Minimap", game.Rect("Minimap")));
+            return found;
+        }
     }
 }

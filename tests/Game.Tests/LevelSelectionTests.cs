@@ -34,11 +34,11 @@ public class LevelSelectionTests
         // The other campaign's flags are noise the grid must not read.
         var sets = Done(classic ? StoredKeys.Level : StoredKeys.SecondLevel, done)
             .Concat(Done(classic ? StoredKeys.SecondLevel : StoredKeys.Level, 5, 6, 7, 8, 9, 10)).ToArray();
-        var game = new MenuGame(SceneNames.LevelManager, 0, sets);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, sets);
         game.Click(modeButton);
         game.Frames(2);
 
-        var grid = game.Grid(classic ? Classic : Zombie);
+        var grid = game.On<LevelManager>(classic ? Classic : Zombie);
         Assert.Equal(20, grid.TotalNumberOfLevels);
         Assert.Equal(next, grid.NextLevel);
         var openNow = Enumerable.Range(1, 20).Where(n => !Locked(grid.MadIcons[n - 1])).ToArray();
@@ -67,7 +67,7 @@ public class LevelSelectionTests
     [InlineData("ZombieMode", 4, StoredKeys.SecondCurrentLevel)]
     public void ATapOnAnOpenLevelStoresItAndGoesToTheLoadingScreen(string modeButton, int level, string key)
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0,
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0,
             Done(modeButton == "ClassicMode" ? StoredKeys.Level : StoredKeys.SecondLevel, 1, 2, 3));
         game.Click(modeButton);
         game.Run(3.1f); // the cover
@@ -80,10 +80,10 @@ public class LevelSelectionTests
     [Fact]
     public void ATapOnALockedLevelIsIgnored()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.CurrentLevel, 2));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.CurrentLevel, 2));
         game.Click("ClassicMode");
         game.Frames(2);
-        game.Grid(Classic).MadClick(5);
+        game.On<LevelManager>(Classic).MadClick(5);
         game.Frames(2);
         Assert.Equal(2, game.Store(StoredKeys.CurrentLevel));
         Assert.Equal(SceneNames.LevelManager, game.Scene);
@@ -93,11 +93,11 @@ public class LevelSelectionTests
     [Fact]
     public void AZombieTapStoresUnderTheZombieKeyWheneverTheModeIsNotClassic()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.Level(1), 1), (StoredKeys.Level(2), 1));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.Level(1), 1), (StoredKeys.Level(2), 1));
         game.Click("ClassicMode");
         game.Frames(2);
         LevelManager.LevelManagerSceneNumber = 3; // the keys follow the mode number, not the grid
-        game.Grid(Classic).MadClick(1);
+        game.On<LevelManager>(Classic).MadClick(1);
         game.Frames(1);
         Assert.Equal(1, game.Store(StoredKeys.SecondCurrentLevel));
         Assert.Equal(0, game.Store(StoredKeys.CurrentLevel));
@@ -106,7 +106,7 @@ public class LevelSelectionTests
     [Fact]
     public void TheModeButtonsShowTheirGridBehindACoverAndSetTheModeTogether()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         Assert.True(game.Active("ButtonSection"));
         Assert.False(game.Active("ChooseLevel"));
         Assert.False(game.Active(Classic));
@@ -135,7 +135,7 @@ public class LevelSelectionTests
     [Fact]
     public void TheModeCardsCountTheClearedLevelsOfTheirCampaign()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.Level(1), 1), (StoredKeys.Level(2), 1), (StoredKeys.Level(21), 1), (StoredKeys.SecondLevel(3), 1));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.Level(1), 1), (StoredKeys.Level(2), 1), (StoredKeys.Level(21), 1), (StoredKeys.SecondLevel(3), 1));
         game.Frames(1);
         string Count(string card) => game.Find(card).Transform.Find("Progress")!.Object.GetComponent<UiText>()!.Text;
         Assert.Equal("2 / 20 CLEARED", Count("ClassicMode"));
@@ -145,8 +145,8 @@ public class LevelSelectionTests
     [Fact]
     public void FreeGoesStraightToItsPlaySceneWithTheTextAlreadySet()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
-        game.Functions.ThirdMode();
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
+        game.On<LevelManagerFunctions>("LevelManagerFunctions").ThirdMode();
         Assert.Equal(3, LevelManager.LevelManagerSceneNumber);
         Assert.Equal(ModeTexts.Free, LevelManagerFunctions.SceneChecker);
         game.Frames(1);
@@ -158,15 +158,15 @@ public class LevelSelectionTests
     [InlineData(2, Zombie)]
     public void ComingBackFromAMissionOpensThatCampaignsGrid(int mode, string grid)
     {
-        var game = new MenuGame(SceneNames.LevelManager, mode, (mode == 1 ? StoredKeys.Level(1) : StoredKeys.SecondLevel(1), 1));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, mode, (mode == 1 ? StoredKeys.Level(1) : StoredKeys.SecondLevel(1), 1));
         // CreateEngine chose the mode as the mission's next level leaves it; the first frame has run.
         Assert.Equal("", LevelManagerFunctions.SceneChecker);
         Assert.True(game.Active(grid));
         Assert.False(game.Active("ButtonSection") || game.Active("Back") || game.Active("ChooseLevel"));
         Assert.True(game.Active("GameMode"), "the every-frame step shows the mode panel, which the grid stays in front of");
         Assert.True(game.Active("BackHide"), "the way back is there");
-        Assert.False(Locked(game.Grid(grid).MadIcons[1]));
-        Assert.True(Pulsing(game.Grid(grid).MadIcons[1]));
+        Assert.False(Locked(game.On<LevelManager>(grid).MadIcons[1]));
+        Assert.True(Pulsing(game.On<LevelManager>(grid).MadIcons[1]));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class LevelSelectionTests
     {
         var sets = Done(StoredKeys.Level, 1, 2, 3, 20).Concat(Done(StoredKeys.SecondLevel, 1, 2))
             .Append((StoredKeys.CurrentLevel, 3)).Append((StoredKeys.Level(21), 1)).ToArray();
-        var game = new MenuGame(SceneNames.LevelManager, 0, sets);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, sets);
         game.Click("ClassicMode");
         game.Run(3.2f);
         using var log = MemoryLog.ForThisThread();
@@ -188,7 +188,7 @@ public class LevelSelectionTests
         game.Frames(2);
         Assert.Equal(SceneNames.LevelManager, game.Scene);
         // The mode text still says Classic, so the reloaded scene opens the fresh grid.
-        Assert.Equal(1, game.Grid(Classic).NextLevel);
+        Assert.Equal(1, game.On<LevelManager>(Classic).NextLevel);
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public class LevelSelectionTests
     [Fact]
     public void TheZombieSkipMovesTheChosenLevelOnAndMarksThatOne()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.SecondCurrentLevel, 4));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.SecondCurrentLevel, 4));
         game.Click("ZombieMode");
         game.Run(3.2f);
         game.Click("ProgressButton");
@@ -259,7 +259,7 @@ public class LevelSelectionTests
     [Fact]
     public void TheClassicSkipMarksTheChosenLevelItself()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.CurrentLevel, 3));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.CurrentLevel, 3));
         game.Click("ClassicMode");
         game.Run(3.2f);
         game.Click("ProgressButton");
@@ -271,7 +271,7 @@ public class LevelSelectionTests
     [Fact]
     public void LevelCompletedWithNoChosenLevelMarksLevelZeroAndBanksTheKills()
     {
-        var game = new MenuGame(SceneNames.LevelManager, 0, (StoredKeys.TotalScore, 10));
+        var game = HeadlessGame.Menu(SceneNames.LevelManager, 0, (StoredKeys.TotalScore, 10));
         GameHandler.NumberOfEnemiesKilled = 4;
         LevelManager.LevelCompleted();
         Assert.Equal(1, game.Store(StoredKeys.Level(0)));

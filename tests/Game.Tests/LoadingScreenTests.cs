@@ -65,7 +65,7 @@ public class LoadingScreenTests
     [Fact]
     public void ThroughTheRealGridTheTutorialShowsOnTheFirstEntryOnly()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         game.Click("ClassicMode");
         game.Run(3.1f);
         game.Click("Level1");
@@ -92,7 +92,7 @@ public class LoadingScreenTests
     [Fact]
     public void HomeLeavesTheModePanelForTheMenuAndLevelsTakesTheLoadingScreenBackToItsGrid()
     {
-        var game = new MenuGame(SceneNames.LevelManager);
+        var game = HeadlessGame.Menu(SceneNames.LevelManager);
         var input = new ScriptedInput();
         game.Engine.InputSource = input;
         game.Click("ClassicMode");

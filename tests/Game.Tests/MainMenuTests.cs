@@ -16,8 +16,8 @@ public class MainMenuTests
     [Fact]
     public void TheLoadingBarRunsOnTheFirstVisitOnlyAndTheCoverOnEveryVisit()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
-        game.Frame();
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
+        game.Frames(1);
         Assert.True(game.Active("LoadingPannel2"));
         Assert.True(game.Active("BackgroundImage"));
         Assert.True(game.Active("LoadingImage"));
@@ -33,11 +33,11 @@ public class MainMenuTests
         Assert.True(game.Active("MainButtons"));
 
         // To the shop and back: the bar and its backdrop are gone from the first frame, the cover is not.
-        game.Click("PlayButton");
+        game.ClickWithPointer("PlayButton");
         Assert.Equal(SceneNames.InappScene, Scenes.ActiveSceneName);
-        game.Click("MenuButton");
+        game.ClickWithPointer("MenuButton");
         Assert.Equal(SceneNames.MainMenu, Scenes.ActiveSceneName);
-        game.Frame();
+        game.Frames(1);
         Assert.False(game.Active("BackgroundImage"));
         Assert.False(game.Active("LoadingImage"));
         Assert.True(game.Active("LoadingPannel2"));
@@ -50,10 +50,10 @@ public class MainMenuTests
     [Fact]
     public void ABarThatStopsShortOfFullNeverHides()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         var bar = Scenes.FindByName("LoadingImage")!;
         bar.GetComponent<LoadingBarFill>()!.Enabled = false;
-        game.Frame();
+        game.Frames(1);
         bar.GetComponent<UiImage>()!.FillAmount = 0.999f;
         game.Run(8f);
         Assert.True(game.Active("BackgroundImage"));
@@ -65,74 +65,74 @@ public class MainMenuTests
     [Fact]
     public void TheCashIsTheBareStoredNumber()
     {
-        var game = new MenuFixture(SceneNames.MainMenu, (StoredKeys.TotalScore, 1234));
-        game.Frame();
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu, (StoredKeys.TotalScore, 1234));
+        game.Frames(1);
         Assert.Equal("1234", game.Text("Score"));
         game.Engine.Settings.SetInt(StoredKeys.TotalScore, 90);
-        game.Frame();
+        game.Frames(1);
         Assert.Equal("90", game.Text("Score"));
     }
 
     [Fact]
     public void ExitAsksForARatingThenWhetherToQuit()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         game.Run(4f);
 
-        game.Click("ExitButton");
+        game.ClickWithPointer("ExitButton");
         Assert.True(game.Active("RateExitPanel"));
-        game.Click("RateYes");
+        game.ClickWithPointer("RateYes");
         Assert.False(game.Active("RateExitPanel"));
         Assert.Equal(1, game.Store(StoredKeys.rated));
         Assert.Equal(new[] { "http://127.0.0.1:5180/store/apps/details?id=com.blastline.game" }, game.Platform.OpenedUrls);
         Assert.False(game.Engine.QuitRequested, "rating keeps the game running");
 
-        game.Click("ExitButton");
+        game.ClickWithPointer("ExitButton");
         Assert.True(game.Active("RateExitPanel"), "the rating is offered on every exit");
-        game.Click("RateNo");
+        game.ClickWithPointer("RateNo");
         Assert.False(game.Active("RateExitPanel"));
         Assert.True(game.Active("ExitPanel"));
-        game.Click("ExitNo");
+        game.ClickWithPointer("ExitNo");
         Assert.False(game.Active("ExitPanel"));
         Assert.False(game.Engine.QuitRequested);
 
-        game.Click("ExitButton");
-        game.Click("RateNo");
-        game.Click("ExitYes");
+        game.ClickWithPointer("ExitButton");
+        game.ClickWithPointer("RateNo");
+        game.ClickWithPointer("ExitYes");
         Assert.True(game.Engine.QuitRequested);
     }
 
     [Fact]
     public void MoreGamesOpensTheMakersPageAndPlayGoesToTheShop()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         game.Run(4f);
-        game.Click("MoreGamesButton");
+        game.ClickWithPointer("MoreGamesButton");
         Assert.Equal(new[] { "http://127.0.0.1:5180/store/apps/developer?id=Blastline%20Studio" }, game.Platform.OpenedUrls);
-        game.Click("PlayButton");
+        game.ClickWithPointer("PlayButton");
         Assert.Equal(SceneNames.InappScene, Scenes.ActiveSceneName);
     }
 
     [Fact]
     public void MutingOutlivesTheMenuButTheToggleStartsAfresh()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         game.Run(4f);
         Assert.True(game.Active("VolumeOn"));
         Assert.False(game.Active("VolumeOff"));
-        game.Click("SoundButton");
+        game.ClickWithPointer("SoundButton");
         Assert.Equal(0f, AudioListener.Volume);
         Assert.True(game.Active("VolumeOff"));
         Assert.False(game.Active("VolumeOn"));
 
-        game.Click("PlayButton");
-        game.Click("MenuButton");
+        game.ClickWithPointer("PlayButton");
+        game.ClickWithPointer("MenuButton");
         game.Run(4f);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.True(game.Active("VolumeOff"), "the icon shows the sound is still off");
-        game.Click("SoundButton");
+        game.ClickWithPointer("SoundButton");
         Assert.Equal(0f, AudioListener.Volume);
-        game.Click("SoundButton");
+        game.ClickWithPointer("SoundButton");
         Assert.Equal(1f, AudioListener.Volume);
         Assert.True(game.Active("VolumeOn"));
     }
@@ -140,12 +140,12 @@ public class MainMenuTests
     [Fact]
     public void ClosingTheCrossPromotionPanelLeavesTheMenuButtons()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         game.Run(4f);
-        var handling = MenuFixture.Find<Handling>();
+        var handling = HeadlessGame.Find<Handling>();
         handling.CPPanel.SetActive(true);
-        game.Frame();
-        game.Click("CPClose");
+        game.Frames(1);
+        game.ClickWithPointer("CPClose");
         Assert.False(game.Active("CPPanel"));
         Assert.True(game.Active("MainButtons"));
         Assert.True(game.Active("PlayButton"));
@@ -154,13 +154,13 @@ public class MainMenuTests
     [Fact]
     public void GameHandlingGoesHomeOrBackToTheLevels()
     {
-        var game = new MenuFixture(SceneNames.MainMenu);
+        var game = HeadlessGame.ByPointer(SceneNames.MainMenu);
         var nav = new SceneObject("Nav").AddComponent<Game_Handling>();
         nav.reload_scene();
-        game.Frame();
+        game.Frames(1);
         Assert.Equal(SceneNames.LevelManager, Scenes.ActiveSceneName);
         new SceneObject("Nav").AddComponent<Game_Handling>().back_Button();
-        game.Frame();
+        game.Frames(1);
         Assert.Equal(SceneNames.MainMenu, Scenes.ActiveSceneName);
     }
 }

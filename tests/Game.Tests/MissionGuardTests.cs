@@ -5,12 +5,12 @@ namespace Blastline.Game.Tests;
 /// <summary>What a player meets in the first missions on the real play scenes: counters, panels, odd stored values.</summary>
 public class MissionGuardTests
 {
-    static MenuGame Mission(int mode, string scene, params (string Key, int Value)[] sets) => new(scene, mode, sets);
+    static HeadlessGame Mission(int mode, string scene, params (string Key, int Value)[] sets) => HeadlessGame.Menu(scene, mode, sets);
 
-    static UiText Text(MenuGame game, string name) => game.Find(name).GetComponent<UiText>()!;
+    static UiText Text(HeadlessGame game, string name) => game.Find(name).GetComponent<UiText>()!;
 
     /// <summary>Kills live enemies through their health, as shots would.</summary>
-    static void KillEnemies(MenuGame game, int count)
+    static void KillEnemies(HeadlessGame game, int count)
     {
         for (int killed = 0; killed < count;)
         {

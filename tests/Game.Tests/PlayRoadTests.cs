@@ -5,44 +5,13 @@ namespace Blastline.Game.Tests;
 /// <summary>Whole missions on the real play scenes, played by the bot through the player's input.</summary>
 public class PlayRoadTests
 {
-    sealed class Game
-    {
-        public readonly GameEngine Engine;
-        public readonly AutoplayBot? Bot;
-
-        public Game(int mode, string scene, bool autoplay, params (string Key, int Value)[] sets)
-        {
-            var options = new LaunchOptions
-            {
-                Mode = mode,
-                Scene = scene,
-                Seed = 11,
-                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
-            };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-            if (autoplay) Bot = AutoplayBot.Attach(Engine);
-        }
-
-        public bool RunUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
-            return done();
-        }
-
-        public void Run(float seconds) => RunUntil(() => false, seconds);
-
-        public bool Active(string name) => Scenes.FindByName(name) != null;
-
-        public int Store(string key) => Engine.Settings.GetInt(key, 0);
-
-        public SceneObject Player => Scenes.FindWithTag(Tags.Player)!;
-    }
+    static HeadlessGame Start(int mode, string scene, bool autoplay, params (string Key, int Value)[] sets)
+        => new(scene, mode, seed: 11, sets: sets, autoplay: autoplay);
 
     [Fact]
     public void TheBotWinsAClassicLevelAndTheKillsAreBanked()
     {
-        var game = new Game(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, 2), (StoredKeys.TotalScore, 45));
+        var game = Start(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, 2), (StoredKeys.TotalScore, 45));
         game.Run(0.1f);
         var level = LevelCatalog.Get(LevelMode.Classic, 2);
         Assert.Equal(level.Enemies, level_setting.enemies_count);
@@ -67,7 +36,7 @@ public class PlayRoadTests
     public void AZombieMissionIsWonWhenItsCountdownRunsOut()
     {
         using var log = MemoryLog.ForThisThread();
-        var game = new Game(2, SceneNames.Zombie, autoplay: false, (StoredKeys.SecondCurrentLevel, 1));
+        var game = Start(2, SceneNames.Zombie, autoplay: false, (StoredKeys.SecondCurrentLevel, 1));
         game.Run(0.1f);
         Assert.Equal(LevelCatalog.Get(LevelMode.Zombie, 1).MissionTime, level_setting.missiontime, 0.5f);
         level_setting.missiontime = 4f; // the last seconds of the countdown
@@ -81,7 +50,7 @@ public class PlayRoadTests
     [Fact]
     public void DyingInFreePlayShowsTheLostPanelAndBanksTheKills()
     {
-        var game = new Game(3, SceneNames.Free, autoplay: true);
+        var game = Start(3, SceneNames.Free, autoplay: true);
         Assert.True(game.RunUntil(() => GameHandler.NumberOfEnemiesKilled >= 2, 180f), "the bot made no kills");
         int kills = GameHandler.NumberOfEnemiesKilled;
         game.Player.GetComponent<CharacterHealth>()!.Damage(1e6f);
@@ -114,8 +83,8 @@ public class PlayRoadTests
     {
         var level = LevelCatalog.Get((LevelMode)mode, number);
         var game = mode == 1
-            ? new Game(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, number))
-            : new Game(2, SceneNames.Zombie, autoplay: true, (StoredKeys.SecondCurrentLevel, number));
+            ? Start(1, SceneNames.Classic, autoplay: true, (StoredKeys.CurrentLevel, number))
+            : Start(2, SceneNames.Zombie, autoplay: true, (StoredKeys.SecondCurrentLevel, number));
         // The won panel follows the end of the fight by the 2-second victory wait.
         float bound = (mode == 1 ? 300f : level.MissionTime) + 3f;
         int kills = 0;

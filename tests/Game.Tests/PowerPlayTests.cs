@@ -6,51 +6,16 @@ namespace Blastline.Game.Tests;
 /// <summary>The med kits, the powers, the briefing, the story and the music on the real play scenes.</summary>
 public class PowerPlayTests
 {
-    sealed class Game
-    {
-        public readonly GameEngine Engine;
-        public AutoplayBot? Bot;
-
-        public Game(int mode, string scene, params (string Key, int Value)[] sets)
-        {
-            var options = new LaunchOptions
-            {
-                Mode = mode,
-                Scene = scene,
-                Seed = 11,
-                Sets = sets.Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
-            };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-        }
-
-        public bool RunUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < seconds * 60 && !done(); i++) Engine.RunFrame(1f / 60f);
-            return done();
-        }
-
-        public void Run(float seconds) => RunUntil(() => false, seconds);
-
-        public SceneObject? Find(string name) => Scenes.FindByName(name);
-
-        public void Click(string name) => Find(name)!.GetComponent<UiButton>()!.Click();
-
-        public int Store(string key) => Engine.Settings.GetInt(key, 0);
-
-        public SceneObject Player => Scenes.FindWithTag(Tags.Player)!;
-
-        public GameAllFunctions Controller => Find("GameManager")!.GetComponent<GameAllFunctions>()!;
-    }
+    static HeadlessGame Start(int mode, string scene, params (string Key, int Value)[] sets) => new(scene, mode, seed: 11, sets: sets);
 
     [Fact]
     public void TheBotFightsAClassicMissionWithAMedkitAndTheSlamAndWinsIt()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 4));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 4));
         game.Run(0.1f);
         Assert.Equal(3, game.Store(StoredKeys.TotalMedkits)); // the first-start grant
-        Assert.True(game.Find("Power1")!.ActiveSelf);         // an even level slams
-        Assert.Null(game.Find("Power2"));
+        Assert.True(game.Find("Power1").ActiveSelf);         // an even level slams
+        Assert.False(game.Active("Power2"));
         game.Bot = AutoplayBot.Attach(game.Engine);
         // Holding its fire, so that enemies are still standing when it gets there.
         game.Bot.FireCone = -1f;
@@ -67,7 +32,7 @@ public class PowerPlayTests
             .ToList();
         Assert.NotEmpty(near);
         game.Click("Power1");
-        Assert.Null(game.Find("Power1"));
+        Assert.False(game.Active("Power1"));
         game.Run(1.2f);
         Assert.All(near, h => Assert.True(h.IsDead, h.Name + " stood in the slam and lived"));
 
@@ -80,12 +45,12 @@ public class PowerPlayTests
         Assert.True(health.Health > hurt);
         Assert.Equal(health.MaxHealth, health.Health, 0.5f);
         Assert.Equal(2, game.Store(StoredKeys.TotalMedkits));
-        Assert.Equal("2X", game.Find("Medkits")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("2X", game.Find("Medkits").GetComponent<UiText>()!.Text);
 
         game.Bot = AutoplayBot.Attach(game.Engine);
-        Assert.True(game.RunUntil(() => game.Find("MissionComplete") != null, 240f), "the bot did not win");
+        Assert.True(game.RunUntil(() => game.Active("MissionComplete"), 240f), "the bot did not win");
         Assert.Equal(1, game.Store(StoredKeys.Level(4)));
-        Assert.Null(game.Find("Power1"));
+        Assert.False(game.Active("Power1"));
     }
 
     [Theory]
@@ -93,7 +58,7 @@ public class PowerPlayTests
     [InlineData(0)]
     public void TheBotUsesAMedKitWhenLowAndOnlyWhileItHasOne(int stock)
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2), (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, stock));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 2), (StoredKeys.Medikit_Start, 1), (StoredKeys.TotalMedkits, stock));
         game.Bot = AutoplayBot.Attach(game.Engine);
         Assert.True(game.RunUntil(() => game.Bot.Clicks >= 1, 5f), "the briefing was not continued");
         game.Run(0.2f);
@@ -109,7 +74,7 @@ public class PowerPlayTests
         {
             // An empty stock would open the buy panel and stop the fight: the bot fights on hurt.
             Assert.True(health.Health <= 150f);
-            Assert.Null(game.Find("BuyMedkit"));
+            Assert.False(game.Active("BuyMedkit"));
             Assert.Equal(1f, GameTime.Scale);
         }
     }
@@ -117,65 +82,65 @@ public class PowerPlayTests
     [Fact]
     public void TheEmptyStocksButtonOpensTheBuyPanelAndContinueGoesBackToTheFight()
     {
-        var game = new Game(3, SceneNames.Free, (StoredKeys.Medikit_Start, 1));
+        var game = Start(3, SceneNames.Free, (StoredKeys.Medikit_Start, 1));
         game.Run(0.1f);
-        Assert.True(game.Find("MedkitGrey")!.ActiveSelf);
+        Assert.True(game.Find("MedkitGrey").ActiveSelf);
         game.Click("MedkitGrey");
-        Assert.NotNull(game.Find("BuyMedkit"));
+        Assert.True(game.Active("BuyMedkit"));
         Assert.Equal(0.0001f, GameTime.Scale);
         game.Run(0.05f);
         game.Click("MedkitContinue");
         game.Run(0.05f);
-        Assert.Null(game.Find("BuyMedkit"));
+        Assert.False(game.Active("BuyMedkit"));
         Assert.Equal(1f, GameTime.Scale);
-        Assert.NotNull(game.Find("Controls"));
+        Assert.True(game.Active("Controls"));
         Assert.True(GameAllFunctions.time_run);
     }
 
     [Fact]
     public void TheFirstClassicLevelTypesItsBriefingAndOpensTheStoryTwoSecondsIn()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 1));
         game.Run(1.05f);
-        var brief = game.Find("Briefing")!.GetComponent<UiText>()!.Text;
+        var brief = game.Find("Briefing").GetComponent<UiText>()!.Text;
         Assert.InRange(brief.Length, 8, 11);
         Assert.StartsWith(brief, MissionTexts.ClassicBriefings[0]);
-        Assert.Null(game.Find("StoryPanel"));
+        Assert.False(game.Active("StoryPanel"));
         game.Run(1.1f);
-        Assert.NotNull(game.Find("StoryPanel"));
+        Assert.True(game.Active("StoryPanel"));
         game.Run(2f);
-        string story = game.Find("StoryText")!.GetComponent<UiText>()!.Text;
+        string story = game.Find("StoryText").GetComponent<UiText>()!.Text;
         Assert.StartsWith(story, MissionTexts.Story);
         Assert.True(story.Length > 10);
 
-        game.Find("StoryPanel")!.Transform.Find("Card/Continue")!.Object.GetComponent<UiButton>()!.Click();
-        Assert.Null(game.Find("StoryPanel"));
+        game.Find("StoryPanel").Transform.Find("Card/Continue")!.Object.GetComponent<UiButton>()!.Click();
+        Assert.False(game.Active("StoryPanel"));
         Assert.True(story_can_enem_contr.continuehogya);
-        Assert.NotNull(game.Find("InstructionPanel"));
+        Assert.True(game.Active("InstructionPanel"));
         game.Run(0.05f);
         game.Click("Continue"); // the briefing's
-        Assert.Null(game.Find("InstructionPanel"));
+        Assert.False(game.Active("InstructionPanel"));
         Assert.True(GameAllFunctions.time_run);
     }
 
     [Fact]
     public void OtherClassicLevelsHaveNoStory()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 5));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 5));
         game.Run(4f);
-        Assert.Null(game.Find("StoryPanel"));
-        Assert.StartsWith(game.Find("Briefing")!.GetComponent<UiText>()!.Text, MissionTexts.ClassicBriefings[4]);
-        Assert.True(game.Find("Power2")!.ActiveSelf);
+        Assert.False(game.Active("StoryPanel"));
+        Assert.StartsWith(game.Find("Briefing").GetComponent<UiText>()!.Text, MissionTexts.ClassicBriefings[4]);
+        Assert.True(game.Find("Power2").ActiveSelf);
     }
 
     [Fact]
     public void TheMusicPlaysOnThroughRestartsOfTheMission()
     {
-        var game = new Game(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 3));
+        var game = Start(1, SceneNames.Classic, (StoredKeys.CurrentLevel, 3));
         game.Run(0.1f);
         game.Controller.InstructionPanel_continue();
         game.Run(1f);
-        var music = game.Find(ObjectNames.BackgroundSound)!;
+        var music = game.Find(ObjectNames.BackgroundSound);
         var source = music.GetComponent<AudioSource>()!;
         Assert.True(source.IsPlaying);
         int plays = source.PlayCount;
@@ -195,5 +160,13 @@ public class PowerPlayTests
             Assert.Equal(plays, source.PlayCount);
             Assert.True(source.Time > at);
         }
+    }
+}
+
+file static class PowerPlay
+{
+    extension(HeadlessGame game)
+    {
+        public GameAllFunctions Controller => game.On<GameAllFunctions>("GameManager");
     }
 }

@@ -147,7 +147,7 @@ public class ResultRevealTests
     [Fact]
     public void ThePlaySceneResultPanelsRevealTheirCardsLinesAndButtons()
     {
-        var game = new MenuGame(SceneNames.Zombie, 2, (StoredKeys.SecondCurrentLevel, 1), (StoredKeys.Medikit_Start, 1));
+        var game = HeadlessGame.Menu(SceneNames.Zombie, 2, (StoredKeys.SecondCurrentLevel, 1), (StoredKeys.Medikit_Start, 1));
         var won = game.Find("GameManager").GetComponent<GameAllFunctions>()!.MissionComplete!;
         Assert.NotNull(won.GetComponent<canvas_setting1>());
         level_setting.missiontime = 1f; // the Zombie clock runs out at once

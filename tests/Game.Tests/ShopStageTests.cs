@@ -6,66 +6,13 @@ namespace Blastline.Game.Tests;
 /// <summary>The shop's turntable as a player sees it: each fighter in its own pose, framed clear of the labels.</summary>
 public class ShopStageTests
 {
-    sealed class Shop
+    static HeadlessGame Start(int width, int height, bool banner)
     {
-        public readonly GameEngine Engine;
-        public readonly DemoAdNetwork Ads;
-
-        public Shop(int width, int height, bool banner)
-        {
-            var options = new LaunchOptions { Scene = SceneNames.InappScene, Seed = 4 };
-            Engine = GameRunner.CreateEngine(options, null, out int index);
-            Engine.ScreenWidth = width;
-            Engine.ScreenHeight = height;
-            Ads = DemoAdNetwork.Attach(Engine, new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
-            Ads.FillRule = what => banner && what == "banner";
-            Engine.LoadSceneNow(Engine.Catalog.NameAt(index));
-            Frames(3);
-            Assert.Equal(banner, Ads.VisibleBanners().Any());
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) Engine.RunFrame(1f / 60f);
-        }
-
-        public SceneObject Find(string name) => Scenes.FindByName(name) ?? throw new Xunit.Sdk.XunitException("no active object " + name);
-
-        public inapppurchase Component => Find("Shop").GetComponent<inapppurchase>()!;
-
-        public RectF Rect(string name) => Find(name).GetComponent<UiRect>()!.ReferenceRect;
-
-        /// <summary>Where the figure's shapes (gun and gear too) fall on the screen, in the UI's reference pixels.</summary>
-        public RectF Projected(SceneObject model)
-        {
-            var camera = Camera.Main!;
-            int w = Engine.ScreenWidth, h = Engine.ScreenHeight;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            void Box(Matrix4x4 world)
-            {
-                for (int c = 0; c < 8; c++)
-                {
-                    var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
-                    var s = camera.WorldToScreen(Vector3.Transform(corner, world), w, h);
-                    var p = Engine.Ui.ScreenToReference(new Vector2(s.X, s.Y));
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
-                }
-            }
-            foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
-            {
-                if (!r.Visible || !r.Object.ActiveInHierarchy) continue;
-                var world = r.Transform.LocalToWorld;
-                if (r.DrawPrimitive) Box(world);
-                foreach (var part in r.Parts)
-                {
-                    var bone = part.Bone >= 0 && part.Bone < r.Bones.Length ? r.Bones[part.Bone] : null;
-                    Box(part.LocalMatrix * (bone?.LocalToWorld ?? world));
-                }
-            }
-            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        }
+        var shop = new HeadlessGame(SceneNames.InappScene, seed: 4,
+            ads: new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 }, fill: what => banner && what == "banner",
+            width: width, height: height, frames: 3);
+        Assert.Equal(banner, shop.Ads.VisibleBanners().Any());
+        return shop;
     }
 
     static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
@@ -83,7 +30,7 @@ public class ShopStageTests
     [MemberData(nameof(Sizes))]
     public void EachFighterStandsClearOfTheLabelsInItsOwnPose(int width, int height, bool banner)
     {
-        var shop = new Shop(width, height, banner);
+        var shop = Start(width, height, banner);
         var labels = new[] { "ShopTitle", "CharacterName", "DragHint", "DealPanel", "MenuButton", "CashPanel", "SkinsPanel" };
         for (int i = 0; i < CharacterCatalog.Count; i++)
         {
@@ -110,7 +57,7 @@ public class ShopStageTests
     [Fact]
     public void NoFighterStandsBentAtTheWaist()
     {
-        var shop = new Shop(1280, 720, banner: false);
+        var shop = Start(1280, 720, banner: false);
         for (int i = 0; i < CharacterCatalog.Count; i++)
         {
             if (i > 0) shop.Find("NextButton").GetComponent<UiButton>()!.Click();
@@ -122,6 +69,46 @@ public class ShopStageTests
             // The chest's up against the hips' up: how far the waist bends.
             float bend = MathF.Acos(Math.Clamp(Vector3.Dot(spine.Up, hips.Up), -1f, 1f)) * 180f / MathF.PI;
             Assert.True(bend < 8f, $"{model.Name} stands bent {bend:0} degrees at the waist");
+        }
+    }
+}
+
+file static class ShopStage
+{
+    extension(HeadlessGame shop)
+    {
+        public inapppurchase Component => shop.On<inapppurchase>("Shop");
+
+        /// <summary>Where the figure's shapes (gun and gear too) fall on the screen, in the UI's reference pixels.</summary>
+        public RectF Projected(SceneObject model)
+        {
+            var camera = Camera.Main!;
+            int w = shop.Engine.ScreenWidth, h = shop.Engine.ScreenHeight;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            void Box(Matrix4x4 world)
+            {
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+                    var s = camera.WorldToScreen(Vector3.Transform(corner, world), w, h);
+                    var p = shop.Engine.Ui.ScreenToReference(new Vector2(s.X, s.Y));
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+            }
+            foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.Visible || !r.Object.ActiveInHierarchy) continue;
+                var world = r.Transform.LocalToWorld;
+                if (r.DrawPrimitive) Box(world);
+                foreach (var part in r.Parts)
+                {
+                    var bone = part.Bone >= 0 && part.Bone < r.Bones.Length ? r.Bones[part.Bone] : null;
+                    Box(part.LocalMatrix * (bone?.LocalToWorld ?? world));
+                }
+            }
+            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
     }
 }

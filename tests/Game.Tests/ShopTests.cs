@@ -8,16 +8,16 @@ public class ShopTests
 {
     static string Model(int i) => CharacterCatalog.Get(i).ModelName;
 
-    static MenuFixture Shop(params (string Key, int Value)[] sets)
+    static HeadlessGame Shop(params (string Key, int Value)[] sets)
     {
-        var game = new MenuFixture(SceneNames.InappScene, sets);
-        game.Frame();
+        var game = HeadlessGame.ByPointer(SceneNames.InappScene, sets);
+        game.Frames(1);
         return game;
     }
 
-    static void NextTo(MenuFixture game, int index)
+    static void NextTo(HeadlessGame game, int index)
     {
-        while (MenuFixture.Find<inapppurchase>().currentItem < index) game.Click("NextButton");
+        while (HeadlessGame.Find<inapppurchase>().currentItem < index) game.ClickWithPointer("NextButton");
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class ShopTests
             Assert.False(game.Active("Selected" + s));
         }
 
-        game.Click("PlayButton");
+        game.ClickWithPointer("PlayButton");
         Assert.Equal(0, game.Store(StoredKeys.CurrentItemInPlay));
         Assert.Equal(SceneNames.LevelManager, Scenes.ActiveSceneName);
     }
@@ -53,19 +53,19 @@ public class ShopTests
     {
         int price = CharacterCatalog.Get(1).Price;
         var game = Shop((StoredKeys.TotalScore, price + overPrice));
-        game.Click("NextButton");
+        game.ClickWithPointer("NextButton");
         Assert.Equal("$" + price, game.Text("Price"));
         Assert.True(game.Active("BuyButton"));
         Assert.False(game.Active("PlayButton"));
 
-        game.Click("BuyButton");
+        game.ClickWithPointer("BuyButton");
         Assert.Equal(bought ? 1 : 0, game.Store(StoredKeys.Item(Model(1))));
         Assert.Equal(bought ? left : price + overPrice, game.Store(StoredKeys.TotalScore));
         Assert.Equal(!bought, game.Active("Buy_canvas"));
         Assert.Equal(bought, game.Active("PlayButton"));
         Assert.Equal(!bought, game.Active("BuyButton"));
         Assert.Equal(bought ? "SELECT" : "$" + price, game.Text("Price"));
-        game.Frame();
+        game.Frames(1);
         Assert.Equal("$" + (bought ? left : price + overPrice), game.Text("TotalCoins"));
     }
 
@@ -82,7 +82,7 @@ public class ShopTests
         var body = Scenes.FindByName(Model(2))!.Transform.GetChild(0).Object.GetComponent<MeshRenderer>()!;
         var before = body.Material;
 
-        game.Click("Buy" + skin);
+        game.ClickWithPointer("Buy" + skin);
         Assert.Equal(bought ? 1 : 0, game.Store(StoredKeys.Buy(skin, Model(2))));
         Assert.Equal(bought ? overPrice : price + overPrice, game.Store(StoredKeys.TotalScore));
         Assert.Equal(!bought, game.Active("Buy_canvas"));
@@ -98,22 +98,22 @@ public class ShopTests
         var game = Shop((StoredKeys.Item(Model(3)), 1), (StoredKeys.Buy(2, Model(3)), 1));
         NextTo(game, 3);
         Assert.True(game.Active("Select2"));
-        game.Click("Select2");
+        game.ClickWithPointer("Select2");
         Assert.Equal(2, game.Store(StoredKeys.CurrentMesh(3)));
         var model = Scenes.FindByName(Model(3))!;
         var body = model.Transform.GetChild(0).Object.GetComponent<MeshRenderer>()!;
         Assert.Same(model.GetComponent<Player_Materials>()!.body[1], body.Material);
         Assert.True(game.Active("Selected2"));
         // The other two select buttons are on, bought or not; where a skin is not bought its buy button is too.
-        var shop = MenuFixture.Find<inapppurchase>();
+        var shop = HeadlessGame.Find<inapppurchase>();
         Assert.True(shop.select1_button.ActiveSelf);
         Assert.True(shop.select3_button.ActiveSelf);
         Assert.True(shop.buy1_button.ActiveSelf);
         Assert.False(shop.select2_button.ActiveSelf);
 
         // Back to the character later: the selection is restored.
-        game.Click("PreviousButton");
-        game.Click("NextButton");
+        game.ClickWithPointer("PreviousButton");
+        game.ClickWithPointer("NextButton");
         Assert.True(game.Active("Selected2"));
         Assert.Same(model.GetComponent<Player_Materials>()!.body[1], body.Material);
     }
@@ -123,7 +123,7 @@ public class ShopTests
     {
         var game = Shop();
         var model = Scenes.FindByName(Model(0))!;
-        game.Click("Skin3Button");
+        game.ClickWithPointer("Skin3Button");
         Assert.Same(model.GetComponent<Player_Materials>()!.body[2], model.Transform.GetChild(0).Object.GetComponent<MeshRenderer>()!.Material);
         Assert.Equal(0, game.Store(StoredKeys.Buy(3, Model(0))));
         Assert.Equal(0, game.Store(StoredKeys.CurrentMesh(0)));
@@ -134,7 +134,7 @@ public class ShopTests
     {
         var game = Shop((StoredKeys.Item(Model(4)), 1), (StoredKeys.Item(Model(5)), 1), (StoredKeys.Buy(3, Model(4)), 1), (StoredKeys.Buy(2, Model(5)), 1));
         NextTo(game, 4);
-        game.Click("Select3");
+        game.ClickWithPointer("Select3");
         var commando = Scenes.FindByName(Model(4))!;
         var m4 = commando.GetComponent<Player_Materials>()!;
         MeshRenderer R(SceneObject o, int child) => o.Transform.GetChild(child).Object.GetComponent<MeshRenderer>()!;
@@ -142,8 +142,8 @@ public class ShopTests
         Assert.Same(m4.legs[2], R(commando, 1).Material);
         Assert.Same(m4.head[2], R(commando, 2).Material);
 
-        game.Click("NextButton");
-        game.Click("Select2");
+        game.ClickWithPointer("NextButton");
+        game.ClickWithPointer("Select2");
         var spectre = Scenes.FindByName(Model(5))!;
         var m5 = spectre.GetComponent<Player_Materials>()!;
         var slots = R(spectre, 0).Materials;
@@ -158,13 +158,13 @@ public class ShopTests
     public void TheArrowsStopAtTheEndsAndShowOneModelAtATime()
     {
         var game = Shop();
-        var shop = MenuFixture.Find<inapppurchase>();
+        var shop = HeadlessGame.Find<inapppurchase>();
         shop.PreviousItem();
-        game.Frame();
+        game.Frames(1);
         Assert.Equal(0, shop.currentItem);
         NextTo(game, CharacterCatalog.Count - 1);
         shop.NextItem();
-        game.Frame();
+        game.Frames(1);
         Assert.Equal(CharacterCatalog.Count - 1, shop.currentItem);
         Assert.Equal(CharacterCatalog.Count - 1, inapppurchase.current_item);
         for (int i = 0; i < CharacterCatalog.Count; i++)
@@ -177,11 +177,11 @@ public class ShopTests
     [Fact]
     public void TwoModelsOfOneNameShareOwnership()
     {
-        var game = new MenuFixture(SceneNames.InappScene);
-        var shop = MenuFixture.Find<inapppurchase>();
+        var game = HeadlessGame.ByPointer(SceneNames.InappScene);
+        var shop = HeadlessGame.Find<inapppurchase>();
         shop.items[1].Name = Model(0);
-        game.Frame();
-        game.Click("NextButton");
+        game.Frames(1);
+        game.ClickWithPointer("NextButton");
         Assert.Equal("SELECT", game.Text("Price"));
         Assert.True(game.Active("PlayButton"));
     }
@@ -189,8 +189,8 @@ public class ShopTests
     [Fact]
     public void PastTheSixthCharacterSkinsAreStoredUpToIndexSixOnly()
     {
-        var game = new MenuFixture(SceneNames.InappScene);
-        var shop = MenuFixture.Find<inapppurchase>();
+        var game = HeadlessGame.ByPointer(SceneNames.InappScene);
+        var shop = HeadlessGame.Find<inapppurchase>();
         var extra = new[] { "Extra6", "Extra7" }.Select(n =>
         {
             var o = new SceneObject(n, Scenes.FindByName("Turntable"));
@@ -201,12 +201,12 @@ public class ShopTests
         shop.items = shop.items.Concat(extra).ToArray();
         shop.Animations = shop.Animations.Concat(new[] { "Idle", "Idle" }).ToArray();
         shop.Prices = shop.Prices.Concat(new[] { 0, 0 }).ToArray();
-        game.Frame();
+        game.Frames(1);
         NextTo(game, 6);
         Assert.Equal("$" + CharacterCatalog.SkinPrices(1)[5], game.Text("SkinPrice1")); // the refresh left the labels alone
         shop.select_One();
         Assert.Equal(1, game.Store(StoredKeys.CurrentMesh(6)));
-        game.Click("NextButton");
+        game.ClickWithPointer("NextButton");
         shop.select_Two();
         Assert.Equal(0, game.Store(StoredKeys.CurrentMesh(7)));
     }
@@ -215,13 +215,13 @@ public class ShopTests
     public void TheTooLittleCashPanelOffersAVideoOrClosing()
     {
         var game = Shop();
-        game.Click("NextButton");
-        game.Click("BuyButton");
+        game.ClickWithPointer("NextButton");
+        game.ClickWithPointer("BuyButton");
         Assert.True(game.Active("Buy_canvas"));
-        game.Click("WatchVideo");
+        game.ClickWithPointer("WatchVideo");
         Assert.False(game.Active("Buy_canvas"));
-        game.Click("BuyButton");
-        game.Click("CloseBuy");
+        game.ClickWithPointer("BuyButton");
+        game.ClickWithPointer("CloseBuy");
         Assert.False(game.Active("Buy_canvas"));
         Assert.Equal(0, game.Store(StoredKeys.Item(Model(1))));
     }
@@ -230,7 +230,7 @@ public class ShopTests
     public void TheMenuButtonGoesHomeWithoutABanner()
     {
         var game = Shop();
-        game.Click("MenuButton");
+        game.ClickWithPointer("MenuButton");
         Assert.Equal(SceneNames.MainMenu, Scenes.ActiveSceneName);
         Assert.False(BannerAd.showBanner);
     }
@@ -248,7 +248,7 @@ public class ShopTests
         game.PointerDown(new Vector2(xs[0], 400 + ys[0]));
         for (int i = 1; i < xs.Length; i++) game.PointerTo(new Vector2(xs[i], 400 + ys[i]));
         game.PointerUp();
-        game.Frame();
+        game.Frames(1);
         float turned = Quaternion.Inverse(start) is var inv ? Yaw(table.Rotation * inv) : 0f;
         Assert.Equal(degrees, turned, 1f);
     }
@@ -265,18 +265,18 @@ public class ShopTests
         int price = CharacterCatalog.Get(4).Price + CharacterCatalog.SkinPrices(3)[4];
         var game = Shop((StoredKeys.TotalScore, price), (StoredKeys.CurrentLevel, 1));
         NextTo(game, 4);
-        game.Click("BuyButton");
-        game.Click("Buy3");
-        game.Click("Select3");
+        game.ClickWithPointer("BuyButton");
+        game.ClickWithPointer("Buy3");
+        game.ClickWithPointer("Select3");
         Assert.Equal(0, game.Store(StoredKeys.TotalScore));
-        game.Click("PlayButton");
+        game.ClickWithPointer("PlayButton");
         Assert.Equal(4, game.Store(StoredKeys.CurrentItemInPlay));
         Assert.Equal(3, game.Store(StoredKeys.CurrentMesh(4)));
 
         GameRunner.ChooseMode(1);
         Scenes.Load(SceneNames.Classic);
-        game.Frame();
-        game.Frame();
+        game.Frames(1);
+        game.Frames(1);
         var player = Scenes.FindWithTag(Tags.Player)!;
         Assert.Equal(Model(4), player.Name);
         var skin = CharacterCatalog.Get(4).Skins[2];
@@ -295,7 +295,7 @@ public class ShopTests
             var engine = GameRunner.CreateEngine(options, dir.FullName, out int index);
             engine.LoadSceneNow(engine.Catalog.NameAt(index));
             engine.RunFrame(1f / 60f);
-            var shop = MenuFixture.Find<inapppurchase>();
+            var shop = HeadlessGame.Find<inapppurchase>();
             shop.NextItem();
             shop.Buy();
             shop.buy_Two();
@@ -312,6 +312,31 @@ public class ShopTests
         finally
         {
             dir.Delete(recursive: true);
+        }
+    }
+}
+
+file static class ShopPlay
+{
+    extension(HeadlessGame game)
+    {
+        public void PointerDown(Vector2 at)
+        {
+            game.Input.MovePointer(at);
+            game.Input.PressPointer();
+            game.Frames(1);
+        }
+
+        public void PointerTo(Vector2 at)
+        {
+            game.Input.MovePointer(at);
+            game.Frames(1);
+        }
+
+        public void PointerUp()
+        {
+            game.Input.ReleasePointer();
+            game.Frames(1);
         }
     }
 }

@@ -3,19 +3,21 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Blastline.Engine.Tests;
+namespace Blastline.TestKit;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port: fixed answers by path, one request per
-/// connection. A route can be held until the test releases it, claim a length it never sends,
-/// send its body chunked, or redirect; the server counts requests and body bytes sent per path.
+/// connection. Each answer can wait a little first, so overlapping requests would show; the
+/// server records every request and the most it ever had in hand at once, in all and per folder
+/// ("/icon/", "/slide/", ...). Hostile answers too: held until the test releases them, a length
+/// claimed and never sent, a chunked body, a redirect. Body bytes sent are counted per path.
 /// </summary>
-public sealed class WebTestServer : IDisposable
+public sealed class TestHttpServer : IDisposable
 {
-    public sealed record Answer(int Status, string Reason, string ContentType, byte[] Body)
+    sealed record Answer(int Status, string Reason, string ContentType, byte[] Body)
     {
         public ManualResetEventSlim? Hold { get; init; }
-        /// <summary>The Content-Length sent instead of the body's own; the body then waits for <see cref="Hold"/>.</summary>
+        /// <summary>The Content-Length sent instead of the body's own; the body waits for <see cref="Hold"/>, or for ever.</summary>
         public long? ClaimedLength { get; init; }
         /// <summary>Sent with chunked transfer encoding and no length.</summary>
         public bool Chunked { get; init; }
@@ -24,12 +26,16 @@ public sealed class WebTestServer : IDisposable
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly ConcurrentDictionary<string, Answer> routes = new();
-    readonly ConcurrentDictionary<string, int> requests = new();
+    readonly ConcurrentQueue<string> requests = new();
     readonly ConcurrentDictionary<string, long> bodySent = new();
+    readonly Dictionary<string, int> inFlight = new();
+    readonly Dictionary<string, int> mostInFlight = new();
+    int open, mostOpen;
     readonly CancellationTokenSource stop = new();
 
-    public WebTestServer()
+    public TestHttpServer(int delayMs = 0)
     {
+        DelayMs = delayMs;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -37,28 +43,42 @@ public sealed class WebTestServer : IDisposable
 
     public int Port { get; }
 
-    public string Url(string path) => "http://127.0.0.1:" + Port + path;
+    public string BaseUrl => "http://127.0.0.1:" + Port;
 
-    public void Add(string path, int status, string reason, string contentType, byte[] body, ManualResetEventSlim? hold = null)
+    public string Url(string path) => BaseUrl + path;
+
+    /// <summary>Milliseconds each answer waits before it goes.</summary>
+    public int DelayMs { get; set; }
+
+    public void Add(string path, string body, string contentType = "application/json", int status = 200, string reason = "OK", ManualResetEventSlim? hold = null)
+        => Add(path, Encoding.UTF8.GetBytes(body), contentType, status, reason, hold);
+
+    public void Add(string path, byte[] body, string contentType = "image/png", int status = 200, string reason = "OK", ManualResetEventSlim? hold = null)
         => routes[path] = new Answer(status, reason, contentType, body) { Hold = hold };
 
-    public void Add(string path, int status, string reason, string contentType, string body, ManualResetEventSlim? hold = null)
-        => Add(path, status, reason, contentType, Encoding.UTF8.GetBytes(body), hold);
-
     /// <summary>Headers that claim a body of <paramref name="length"/> bytes; not a byte of it goes before the hold is released.</summary>
-    public void AddClaimingLength(string path, long length, ManualResetEventSlim hold)
+    public void AddClaimingLength(string path, long length, ManualResetEventSlim? hold = null)
         => routes[path] = new Answer(200, "OK", "image/png", new byte[64 * 1024]) { ClaimedLength = length, Hold = hold };
 
-    public void AddChunked(string path, string contentType, byte[] body)
+    public void AddChunked(string path, byte[] body, string contentType = "image/png")
         => routes[path] = new Answer(200, "OK", contentType, body) { Chunked = true };
 
     public void AddRedirect(string path, string location, int status = 302, string reason = "Found")
         => routes[path] = new Answer(status, reason, "text/plain", Array.Empty<byte>()) { Location = location };
 
-    public int Requests(string path) => requests.GetValueOrDefault(path);
+    /// <summary>Every request's path, in the order they came.</summary>
+    public IReadOnlyList<string> Requests => requests.ToArray();
+
+    public int Count(string path) => requests.Count(r => r == path);
 
     /// <summary>Body bytes written to the socket for the path so far.</summary>
     public long BodySent(string path) => bodySent.GetValueOrDefault(path);
+
+    /// <summary>The most requests ever in hand at once: in one folder, or in all.</summary>
+    public int MostAtOnce(string? folder = null)
+    {
+        lock (inFlight) return folder == null ? mostOpen : mostInFlight.GetValueOrDefault(folder);
+    }
 
     /// <summary>A port on which nothing listens (bound, then let go).</summary>
     public static int ClosedPort()
@@ -81,15 +101,45 @@ public sealed class WebTestServer : IDisposable
         }
     }
 
+    static string Folder(string path)
+    {
+        int slash = path.IndexOf('/', 1);
+        return slash > 0 ? path[..(slash + 1)] : path;
+    }
+
+    void CountIn(string folder)
+    {
+        lock (inFlight)
+        {
+            int now = inFlight.GetValueOrDefault(folder) + 1;
+            inFlight[folder] = now;
+            mostInFlight[folder] = Math.Max(mostInFlight.GetValueOrDefault(folder), now);
+            mostOpen = Math.Max(mostOpen, ++open);
+        }
+    }
+
+    void CountOut(string folder)
+    {
+        lock (inFlight)
+        {
+            inFlight[folder]--;
+            open--;
+        }
+    }
+
     void Serve(TcpClient client)
     {
         using (client)
         {
+            string? counted = null;
             try
             {
                 var stream = client.GetStream();
                 string path = ReadRequestPath(stream);
-                requests.AddOrUpdate(path, 1, (_, n) => n + 1);
+                counted = Folder(path);
+                CountIn(counted);
+                requests.Enqueue(path);
+                if (DelayMs > 0) Thread.Sleep(DelayMs);
                 if (!routes.TryGetValue(path, out var answer))
                     answer = new Answer(404, "Not Found", "text/plain", Encoding.UTF8.GetBytes("no such page"));
                 if (answer.ClaimedLength == null) answer.Hold?.Wait(stop.Token);
@@ -98,9 +148,20 @@ public sealed class WebTestServer : IDisposable
                     + (answer.Chunked ? "Transfer-Encoding: chunked\r\n" : "Content-Length: " + (answer.ClaimedLength ?? answer.Body.Length) + "\r\n")
                     + (answer.Location != null ? "Location: " + answer.Location + "\r\n" : "")
                     + "Connection: close\r\n\r\n";
+                // Counted out before the answer goes, so the client's next request cannot overlap it.
+                CountOut(counted);
+                counted = null;
                 stream.Write(Encoding.ASCII.GetBytes(head));
                 stream.Flush();
-                if (answer.ClaimedLength != null) answer.Hold?.Wait(stop.Token);
+                if (answer.ClaimedLength != null)
+                {
+                    if (answer.Hold != null) answer.Hold.Wait(stop.Token);
+                    else
+                    {
+                        stop.Token.WaitHandle.WaitOne();
+                        return;
+                    }
+                }
                 if (answer.Chunked)
                 {
                     for (int at = 0; at < answer.Body.Length; at += 64 * 1024)
@@ -123,6 +184,7 @@ public sealed class WebTestServer : IDisposable
             catch (Exception)
             {
                 // A client that gave up, or the server stopping.
+                if (counted != null) CountOut(counted);
             }
         }
     }
@@ -137,8 +199,7 @@ public sealed class WebTestServer : IDisposable
             int n = head.Count;
             if (n >= 4 && head[n - 4] == '\r' && head[n - 3] == '\n' && head[n - 2] == '\r' && head[n - 1] == '\n') break;
         }
-        string firstLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0];
-        var parts = firstLine.Split(' ');
+        var parts = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
         return parts.Length >= 2 ? parts[1] : "/";
     }
 

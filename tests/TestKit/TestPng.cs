@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Blastline.Engine.Tests;
+namespace Blastline.TestKit;
 
 /// <summary>Encodes RGBA pixels as a PNG by hand, so image tests need no files.</summary>
-public static class WebPng
+public static class TestPng
 {
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
