@@ -16,13 +16,13 @@ public class LevelSelectionTests
     public static TheoryData<string, int[], int[], int?, int> UnlockCases => new()
     {
         // mode button, done levels, open levels, pulsing level, NextLevel
-        { "ClassicMode", new int[0], new[] { 1 }, 1, 1 },
+        { "ClassicMode", Array.Empty<int>(), new[] { 1 }, 1, 1 },
         { "ClassicMode", new[] { 1 }, new[] { 1, 2 }, 2, 2 },
         { "ClassicMode", new[] { 1, 2, 3, 4, 5, 6, 7 }, new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, 8, 8 },
         { "ClassicMode", Enumerable.Range(1, 20).ToArray(), Enumerable.Range(1, 20).ToArray(), null, 20 },
         { "ClassicMode", new[] { 3 }, new[] { 3, 4 }, 4, 4 },
         { "ClassicMode", Enumerable.Range(1, 19).ToArray(), Enumerable.Range(1, 20).ToArray(), 20, 20 },
-        { "ZombieMode", new int[0], new[] { 1 }, 1, 1 },
+        { "ZombieMode", Array.Empty<int>(), new[] { 1 }, 1, 1 },
         { "ZombieMode", new[] { 1, 2 }, new[] { 1, 2, 3 }, 3, 3 },
     };
 
@@ -44,7 +44,7 @@ public class LevelSelectionTests
         var openNow = Enumerable.Range(1, 20).Where(n => !Locked(grid.MadIcons[n - 1])).ToArray();
         Assert.Equal(open, openNow);
         var pulses = Enumerable.Range(1, 20).Where(n => Pulsing(grid.MadIcons[n - 1])).ToArray();
-        Assert.Equal(pulsing is int p ? new[] { p } : new int[0], pulses);
+        Assert.Equal(pulsing is int p ? new[] { p } : Array.Empty<int>(), pulses);
     }
 
     [Fact]

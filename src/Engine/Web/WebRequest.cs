@@ -12,7 +12,7 @@ namespace Blastline.Engine;
 /// Never throws for the network: what went wrong is in <see cref="Error"/>. What a request may
 /// bring in is bounded by its <see cref="WebLimits"/>.
 /// </summary>
-public sealed class WebRequest : IAsyncOperation
+public sealed class WebRequest : IAsyncOperation, IDisposable
 {
     // One client for the whole game: sockets and DNS are pooled, and a per-request timeout
     // (below) stands in for HttpClient.Timeout, which is frozen after the first request.
@@ -120,6 +120,12 @@ public sealed class WebRequest : IAsyncOperation
         aborted = true;
         try { cancel.Cancel(); } catch (ObjectDisposedException) { }
     }
+
+    /// <summary>
+    /// Gives the request up if it still runs. Its token source is freed by the request itself
+    /// as it completes (an abort or a time-out completes it too), so nothing is left open.
+    /// </summary>
+    public void Dispose() => Abort();
 
     void Start()
     {
