@@ -1,9 +1,9 @@
 using System.Globalization;
+using Blastline.AdNetwork;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
-using RL = Raylib_cs.Raylib;
-using Blastline.AdNetwork;
 using Blastline.Window;
+using RL = Raylib_cs.Raylib;
 
 namespace Blastline.Bench;
 

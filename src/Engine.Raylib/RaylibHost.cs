@@ -281,6 +281,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Saves what is drawn so far this frame as a PNG.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "an operation of the open window")]
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);

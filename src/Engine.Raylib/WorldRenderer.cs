@@ -280,7 +280,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         boundMesh = -1;
     }
 
-    void EndMeshes()
+    static void EndMeshes()
     {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);

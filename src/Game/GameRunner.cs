@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Blastline.AdNetwork;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
-using Blastline.AdNetwork;
 using Blastline.Kit;
 using Blastline.Menus;
 using Blastline.Window;

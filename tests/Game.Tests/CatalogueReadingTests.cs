@@ -29,7 +29,8 @@ public sealed class CatalogueReadingTests : IDisposable
                 nameof(CallForSliderImages) => obj.AddComponent<CallForSliderImages>().Processjson,
                 _ => obj.AddComponent<JsonOffline>().Processjson,
             };
-        })) { Platform = new NullPlatform() };
+        }))
+        { Platform = new NullPlatform() };
         engine.LoadSceneNow("promo");
         return read!;
     }

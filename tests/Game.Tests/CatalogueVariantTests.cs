@@ -62,7 +62,8 @@ public sealed class CatalogueVariantTests : IDisposable
                     break;
             }
             p.Client = client;
-        })) { Platform = platform };
+        }))
+        { Platform = platform };
         engine.LoadSceneNow("promo");
         return p;
     }

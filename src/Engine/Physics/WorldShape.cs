@@ -19,20 +19,38 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 half) => new()
     {
-        Kind = ShapeKind.Box, Center = center, AxisX = axisX, AxisY = axisY, AxisZ = axisZ, Half = half,
-        P0 = center, P1 = center,
+        Kind = ShapeKind.Box,
+        Center = center,
+        AxisX = axisX,
+        AxisY = axisY,
+        AxisZ = axisZ,
+        Half = half,
+        P0 = center,
+        P1 = center,
     };
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()
     {
-        Kind = ShapeKind.Sphere, Center = center, P0 = center, P1 = center, Radius = radius,
-        AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
+        Kind = ShapeKind.Sphere,
+        Center = center,
+        P0 = center,
+        P1 = center,
+        Radius = radius,
+        AxisX = Vector3.UnitX,
+        AxisY = Vector3.UnitY,
+        AxisZ = Vector3.UnitZ,
     };
 
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) => new()
     {
-        Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = radius,
-        AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
+        Kind = ShapeKind.Capsule,
+        Center = (p0 + p1) * 0.5f,
+        P0 = p0,
+        P1 = p1,
+        Radius = radius,
+        AxisX = Vector3.UnitX,
+        AxisY = Vector3.UnitY,
+        AxisZ = Vector3.UnitZ,
     };
 
     public readonly Bounds Bounds

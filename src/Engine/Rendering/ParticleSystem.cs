@@ -222,29 +222,29 @@ public sealed class ParticleSystem : Component
         switch (Shape)
         {
             case ParticleShape.Sphere:
-            {
-                var r = GameRandom.InsideUnitSphere();
-                pos = r * ShapeRadius;
-                dir = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitY;
-                break;
-            }
+                {
+                    var r = GameRandom.InsideUnitSphere();
+                    pos = r * ShapeRadius;
+                    dir = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitY;
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                float a = GameRandom.Range(0f, MathF.PI * 2f);
-                float d = MathF.Sqrt(GameRandom.Value);
-                pos = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0) * ShapeRadius;
-                float spread = Math.Clamp(ConeAngle, 0f, 179f) * MathUtil.Deg2Rad * MathF.Sqrt(GameRandom.Value);
-                float b = GameRandom.Range(0f, MathF.PI * 2f);
-                dir = new Vector3(MathF.Cos(b) * MathF.Sin(spread), MathF.Sin(b) * MathF.Sin(spread), MathF.Cos(spread));
-                break;
-            }
+                {
+                    float a = GameRandom.Range(0f, MathF.PI * 2f);
+                    float d = MathF.Sqrt(GameRandom.Value);
+                    pos = new Vector3(MathF.Cos(a) * d, MathF.Sin(a) * d, 0) * ShapeRadius;
+                    float spread = Math.Clamp(ConeAngle, 0f, 179f) * MathUtil.Deg2Rad * MathF.Sqrt(GameRandom.Value);
+                    float b = GameRandom.Range(0f, MathF.PI * 2f);
+                    dir = new Vector3(MathF.Cos(b) * MathF.Sin(spread), MathF.Sin(b) * MathF.Sin(spread), MathF.Cos(spread));
+                    break;
+                }
             default:
-            {
-                pos = Vector3.Zero;
-                var r = GameRandom.InsideUnitSphere();
-                dir = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitY;
-                break;
-            }
+                {
+                    pos = Vector3.Zero;
+                    var r = GameRandom.InsideUnitSphere();
+                    dir = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitY;
+                    break;
+                }
         }
         var vel = dir * StartSpeed.Pick();
         if (SimulationSpace == SimulationSpace.World)

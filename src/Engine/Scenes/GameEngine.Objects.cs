@@ -236,6 +236,7 @@ public sealed partial class GameEngine
     // ---- keeping across loads ----------------------------------------------------------
 
     /// <summary>Keeps the object's whole top-level tree when the next scene loads.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the running engine's scene operations")]
     public void KeepAcrossLoads(SceneObject obj)
     {
         obj.Transform.Root.Object.keepAcrossLoads = true;

@@ -150,7 +150,10 @@ public static class ScriptParser
             case ScriptStepKind.WaitUntilScene:
                 return new ScriptStep
                 {
-                    Line = line, Kind = kind, Text = text, Name = NameArg(0),
+                    Line = line,
+                    Kind = kind,
+                    Text = text,
+                    Name = NameArg(0),
                     Seconds = args > 1 ? Seconds(1, "a timeout") : DefaultTimeout,
                 };
             case ScriptStepKind.Key:
@@ -158,7 +161,11 @@ public static class ScriptParser
                     throw new ScriptParseException(line, "key: \"" + Arg(0) + "\" is not a key name (W, Space, Escape, Enter, F11 ...)");
                 return new ScriptStep
                 {
-                    Line = line, Kind = kind, Text = text, Key = key, Name = key.ToString(),
+                    Line = line,
+                    Kind = kind,
+                    Text = text,
+                    Key = key,
+                    Name = key.ToString(),
                     Seconds = args > 1 ? Seconds(1, "a hold") : 0,
                 };
             case ScriptStepKind.Drag:

@@ -212,28 +212,28 @@ public sealed class ScriptRunner
                 return true;
 
             case ScriptStepKind.ExpectText:
-            {
-                var obj = TopMostUi(step.Name)?.Object ?? FindActive(step.Name);
-                if (obj == null)
                 {
-                    failure = Missing(step.Name);
+                    var obj = TopMostUi(step.Name)?.Object ?? FindActive(step.Name);
+                    if (obj == null)
+                    {
+                        failure = Missing(step.Name);
+                        return true;
+                    }
+                    var text = obj.GetComponent<UiText>() ?? obj.GetComponentInChildren<UiText>();
+                    if (text == null) failure = Quote(step.Name) + " shows no text";
+                    else if (text.Text != step.Value) failure = "text is " + Quote(text.Text);
                     return true;
                 }
-                var text = obj.GetComponent<UiText>() ?? obj.GetComponentInChildren<UiText>();
-                if (text == null) failure = Quote(step.Name) + " shows no text";
-                else if (text.Text != step.Value) failure = "text is " + Quote(text.Text);
-                return true;
-            }
 
             case ScriptStepKind.ExpectStore:
-            {
-                // A key never stored reads as 0, as the game's own reads with a default do.
-                var store = engine.Settings;
-                int value = store.GetInt(step.Name, 0);
-                if (value != step.Number)
-                    failure = store.HasKey(step.Name) ? "stored value is " + value.ToString(CultureInfo.InvariantCulture) : Quote(step.Name) + " is not stored";
-                return true;
-            }
+                {
+                    // A key never stored reads as 0, as the game's own reads with a default do.
+                    var store = engine.Settings;
+                    int value = store.GetInt(step.Name, 0);
+                    if (value != step.Number)
+                        failure = store.HasKey(step.Name) ? "stored value is " + value.ToString(CultureInfo.InvariantCulture) : Quote(step.Name) + " is not stored";
+                    return true;
+                }
 
             case ScriptStepKind.ExpectLog:
                 if (log == null || !log.Contains(step.Name))

@@ -39,6 +39,7 @@ public sealed class AdRequest
 
     public sealed class Builder
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the SDK's builder builds on its instance")]
         public AdRequest Build() => new();
     }
 }
@@ -219,9 +220,9 @@ public sealed class AdFailedToLoadEventArgs : EventArgs
 }
 
 /// <summary>What a fully watched rewarded video grants, as the network tells it.</summary>
-public sealed class Reward : EventArgs
+public sealed class RewardEventArgs : EventArgs
 {
-    public Reward(string type, double amount)
+    public RewardEventArgs(string type, double amount)
     {
         Type = type;
         Amount = amount;
@@ -249,7 +250,7 @@ public sealed class RewardBasedVideoAd : FullScreenAd
 
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdStarted;
-    public event EventHandler<Reward>? OnAdRewarded;
+    public event EventHandler<RewardEventArgs>? OnAdRewarded;
     public event EventHandler<EventArgs>? OnAdClosed;
     public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
@@ -265,7 +266,7 @@ public sealed class RewardBasedVideoAd : FullScreenAd
     {
         if (!TakeForShow()) return;
         var ad = new DemoAd(DemoAdKind.RewardedVideo, network.NextCreative(), network.Options, "mobile ads");
-        ad.OnEnded = _ => network.Post(() => OnAdRewarded?.Invoke(this, new Reward("coins", 10)));
+        ad.OnEnded = _ => network.Post(() => OnAdRewarded?.Invoke(this, new RewardEventArgs("coins", 10)));
         ad.OnAction = _ => network.Post(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
         ad.OnClosed = _ => network.PostAfterClose(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
         network.Show(ad);

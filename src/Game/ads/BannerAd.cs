@@ -1,5 +1,5 @@
-using Blastline.Engine;
 using Blastline.AdNetwork;
+using Blastline.Engine;
 using Blastline.Promo;
 
 namespace Blastline.Ads;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Blastline.Engine;
 using Blastline.AdNetwork;
+using Blastline.Engine;
 
 namespace Blastline.Ads;
 
@@ -81,7 +81,7 @@ public sealed class RewardedVideo : Component
         Log.Info("HandleRewardBasedVideoStarted event received");
     }
 
-    public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
+    public void HandleRewardBasedVideoRewarded(object? sender, RewardEventArgs args)
     {
         Log.Info("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.CurrentCulture) + " " + args.Type);
     }

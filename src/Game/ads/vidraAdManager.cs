@@ -1,5 +1,5 @@
-using Blastline.Engine;
 using Blastline.AdNetwork;
+using Blastline.Engine;
 
 namespace Blastline.Ads;
 

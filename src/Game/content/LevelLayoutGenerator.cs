@@ -418,6 +418,6 @@ public static class LevelLayoutGenerator
             });
         }
 
-        float AngleToCentre(Vector2 p) => MathF.Atan2(-p.X, -p.Y) * 180f / MathF.PI;
+        static float AngleToCentre(Vector2 p) => MathF.Atan2(-p.X, -p.Y) * 180f / MathF.PI;
     }
 }

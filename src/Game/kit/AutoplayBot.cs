@@ -1,6 +1,6 @@
 using System.Numerics;
-using Blastline.Engine;
 using Blastline.AdNetwork;
+using Blastline.Engine;
 
 namespace Blastline.Kit;
 

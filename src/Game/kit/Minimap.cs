@@ -64,6 +64,7 @@ public sealed class Minimap : Component
     public Vector3 Heading { get; private set; } = Vector3.UnitZ;
 
     /// <summary>The map holds still: the mission has ended.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "read as a state of this map")]
     public bool Frozen => KitFight.Over;
 
     public int MarkerCount => markers.Count;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Blastline.Engine;
 using Blastline.Ads;
+using Blastline.Engine;
 using Blastline.Mission;
 
 namespace Blastline.Menus;

@@ -1,5 +1,5 @@
-using Blastline.Engine;
 using Blastline.Ads;
+using Blastline.Engine;
 
 namespace Blastline.Menus;
 

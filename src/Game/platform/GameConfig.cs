@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Blastline.Engine;
 using Blastline.AdNetwork;
+using Blastline.Engine;
 
 namespace Blastline;
 
@@ -59,18 +59,20 @@ public sealed class GameConfig
         set => current = value;
     }
 
+    static readonly JsonSerializerOptions FileOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     /// <summary>Reads a settings file; anything missing keeps its built-in value.</summary>
     public static GameConfig Load(string path)
     {
         if (!File.Exists(path)) return new GameConfig();
         try
         {
-            return JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                PropertyNameCaseInsensitive = true,
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            }) ?? new GameConfig();
+            return JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), FileOptions) ?? new GameConfig();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -150,74 +150,74 @@ public static class LevelBuilder
                 r.CastShadow = false;
                 break;
             case LayoutKind.Boundary:
-            {
-                Part(Primitive.Box, paint.Of(p.Boundary), new Vector3(0, s.Y / 2, 0), s);
-                // A cap along the top for walls, a painted band along the foot for tall ones.
-                bool tall = s.Y > 4f;
-                var trim = new Vector3(s.X + (s.X > s.Z ? 0 : 0.1f), tall ? 0.9f : 0.18f, s.Z + (s.Z > s.X ? 0 : 0.1f));
-                Part(Primitive.Box, paint.Of(p.BoundaryTrim), new Vector3(0, tall ? 0.45f : s.Y + 0.09f, 0), tall ? trim with { X = trim.X + 0.04f, Z = trim.Z + 0.04f } : trim);
-                Box(o, s);
-                break;
-            }
+                {
+                    Part(Primitive.Box, paint.Of(p.Boundary), new Vector3(0, s.Y / 2, 0), s);
+                    // A cap along the top for walls, a painted band along the foot for tall ones.
+                    bool tall = s.Y > 4f;
+                    var trim = new Vector3(s.X + (s.X > s.Z ? 0 : 0.1f), tall ? 0.9f : 0.18f, s.Z + (s.Z > s.X ? 0 : 0.1f));
+                    Part(Primitive.Box, paint.Of(p.BoundaryTrim), new Vector3(0, tall ? 0.45f : s.Y + 0.09f, 0), tall ? trim with { X = trim.X + 0.04f, Z = trim.Z + 0.04f } : trim);
+                    Box(o, s);
+                    break;
+                }
             case LayoutKind.Building:
-            {
-                var wall = paint.Wall(item.Variant >> 1);
-                Part(Primitive.Box, wall, new Vector3(0, s.Y / 2, 0), s);
-                if ((item.Variant & 1) != 0)
                 {
-                    // Pitched roof: two slabs meeting over the long axis.
-                    float half = s.Z / 2 + 0.35f;
-                    float rise = MathF.Min(s.Z * 0.32f, 2.4f);
-                    float slope = MathF.Atan2(rise, half);
-                    float len = MathF.Sqrt(half * half + rise * rise);
-                    var roof = paint.Of(p.Roof);
-                    Part(Primitive.Box, roof, new Vector3(0, s.Y + rise / 2, half / 2 - 0.05f), new Vector3(s.X + 0.5f, 0.22f, len + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope));
-                    Part(Primitive.Box, roof, new Vector3(0, s.Y + rise / 2, -half / 2 + 0.05f), new Vector3(s.X + 0.5f, 0.22f, len + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+                    var wall = paint.Wall(item.Variant >> 1);
+                    Part(Primitive.Box, wall, new Vector3(0, s.Y / 2, 0), s);
+                    if ((item.Variant & 1) != 0)
+                    {
+                        // Pitched roof: two slabs meeting over the long axis.
+                        float half = s.Z / 2 + 0.35f;
+                        float rise = MathF.Min(s.Z * 0.32f, 2.4f);
+                        float slope = MathF.Atan2(rise, half);
+                        float len = MathF.Sqrt(half * half + rise * rise);
+                        var roof = paint.Of(p.Roof);
+                        Part(Primitive.Box, roof, new Vector3(0, s.Y + rise / 2, half / 2 - 0.05f), new Vector3(s.X + 0.5f, 0.22f, len + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope));
+                        Part(Primitive.Box, roof, new Vector3(0, s.Y + rise / 2, -half / 2 + 0.05f), new Vector3(s.X + 0.5f, 0.22f, len + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+                    }
+                    else
+                        Part(Primitive.Box, paint.Of(p.Roof), new Vector3(0, s.Y + 0.15f, 0), new Vector3(s.X + 0.3f, 0.3f, s.Z + 0.3f));
+                    for (int f = 0; f < item.Floors; f++)
+                    {
+                        float y = 1.7f + f * 3f;
+                        if (y + 0.7f > s.Y - 0.3f) break;
+                        Part(Primitive.Box, paint.Window, new Vector3(0, y, s.Z / 2 + 0.03f), new Vector3(s.X * 0.78f, 1.15f, 0.1f));
+                        Part(Primitive.Box, paint.Window, new Vector3(0, y, -s.Z / 2 - 0.03f), new Vector3(s.X * 0.78f, 1.15f, 0.1f));
+                    }
+                    var door = paint.Of(p.Door);
+                    Part(Primitive.Box, door, new Vector3(s.X * 0.18f, 1.1f, s.Z / 2 + 0.05f), new Vector3(1.3f, 2.2f, 0.12f));
+                    Box(o, s);
+                    break;
                 }
-                else
-                    Part(Primitive.Box, paint.Of(p.Roof), new Vector3(0, s.Y + 0.15f, 0), new Vector3(s.X + 0.3f, 0.3f, s.Z + 0.3f));
-                for (int f = 0; f < item.Floors; f++)
-                {
-                    float y = 1.7f + f * 3f;
-                    if (y + 0.7f > s.Y - 0.3f) break;
-                    Part(Primitive.Box, paint.Window, new Vector3(0, y, s.Z / 2 + 0.03f), new Vector3(s.X * 0.78f, 1.15f, 0.1f));
-                    Part(Primitive.Box, paint.Window, new Vector3(0, y, -s.Z / 2 - 0.03f), new Vector3(s.X * 0.78f, 1.15f, 0.1f));
-                }
-                var door = paint.Of(p.Door);
-                Part(Primitive.Box, door, new Vector3(s.X * 0.18f, 1.1f, s.Z / 2 + 0.05f), new Vector3(1.3f, 2.2f, 0.12f));
-                Box(o, s);
-                break;
-            }
             case LayoutKind.Container:
-            {
-                Part(Primitive.Box, paint.RibbedOf(p.Accents[item.Variant % p.Accents.Length]), new Vector3(0, s.Y / 2, 0), s);
-                Part(Primitive.Box, paint.Of(Shade(p.Accents[item.Variant % p.Accents.Length], 0.7f)), new Vector3(0, s.Y / 2, s.Z / 2 + 0.03f), new Vector3(s.X - 0.1f, s.Y - 0.1f, 0.08f));
-                Box(o, s);
-                break;
-            }
+                {
+                    Part(Primitive.Box, paint.RibbedOf(p.Accents[item.Variant % p.Accents.Length]), new Vector3(0, s.Y / 2, 0), s);
+                    Part(Primitive.Box, paint.Of(Shade(p.Accents[item.Variant % p.Accents.Length], 0.7f)), new Vector3(0, s.Y / 2, s.Z / 2 + 0.03f), new Vector3(s.X - 0.1f, s.Y - 0.1f, 0.08f));
+                    Box(o, s);
+                    break;
+                }
             case LayoutKind.Tank:
-            {
-                var shell = item.Variant == 0 ? paint.Of(Shade(p.Metal, 1.25f)) : paint.Accent(1);
-                Part(Primitive.Cylinder, shell, new Vector3(0, s.Y / 2, 0), s);
-                Part(Primitive.Sphere, shell, new Vector3(0, s.Y, 0), new Vector3(s.X, s.X * 0.35f, s.Z));
-                Part(Primitive.Cylinder, paint.Of(p.Metal), new Vector3(0, s.Y * 0.3f, 0), new Vector3(s.X + 0.12f, 0.35f, s.Z + 0.12f));
-                Capsule(o, s.X / 2, s.Y + s.X * 0.17f);
-                break;
-            }
+                {
+                    var shell = item.Variant == 0 ? paint.Of(Shade(p.Metal, 1.25f)) : paint.Accent(1);
+                    Part(Primitive.Cylinder, shell, new Vector3(0, s.Y / 2, 0), s);
+                    Part(Primitive.Sphere, shell, new Vector3(0, s.Y, 0), new Vector3(s.X, s.X * 0.35f, s.Z));
+                    Part(Primitive.Cylinder, paint.Of(p.Metal), new Vector3(0, s.Y * 0.3f, 0), new Vector3(s.X + 0.12f, 0.35f, s.Z + 0.12f));
+                    Capsule(o, s.X / 2, s.Y + s.X * 0.17f);
+                    break;
+                }
             case LayoutKind.Chimney:
                 Part(Primitive.Cylinder, paint.Of(Shade(p.Walls[0], 0.9f)), new Vector3(0, s.Y / 2, 0), s);
                 Part(Primitive.Cylinder, paint.Accent(0), new Vector3(0, s.Y - 1.2f, 0), new Vector3(s.X + 0.1f, 1.0f, s.Z + 0.1f));
                 Capsule(o, s.X / 2, s.Y);
                 break;
             case LayoutKind.Pipe:
-            {
-                var metal = paint.Of(p.Metal);
-                Part(Primitive.Cylinder, paint.Accent(2), new Vector3(0, s.Y - 0.35f, 0), new Vector3(0.7f, s.X, 0.7f), lying);
-                Part(Primitive.Box, metal, new Vector3(-s.X * 0.32f, (s.Y - 0.35f) / 2, 0), new Vector3(0.3f, s.Y - 0.35f, s.Z));
-                Part(Primitive.Box, metal, new Vector3(s.X * 0.32f, (s.Y - 0.35f) / 2, 0), new Vector3(0.3f, s.Y - 0.35f, s.Z));
-                Box(o, s);
-                break;
-            }
+                {
+                    var metal = paint.Of(p.Metal);
+                    Part(Primitive.Cylinder, paint.Accent(2), new Vector3(0, s.Y - 0.35f, 0), new Vector3(0.7f, s.X, 0.7f), lying);
+                    Part(Primitive.Box, metal, new Vector3(-s.X * 0.32f, (s.Y - 0.35f) / 2, 0), new Vector3(0.3f, s.Y - 0.35f, s.Z));
+                    Part(Primitive.Box, metal, new Vector3(s.X * 0.32f, (s.Y - 0.35f) / 2, 0), new Vector3(0.3f, s.Y - 0.35f, s.Z));
+                    Box(o, s);
+                    break;
+                }
             case LayoutKind.Crate:
                 Part(Primitive.Box, paint.Crate, new Vector3(0, s.Y / 2, 0), s);
                 Box(o, s);
@@ -238,54 +238,54 @@ public static class LevelBuilder
                 Box(o, s);
                 break;
             case LayoutKind.Sandbags:
-            {
-                var bag = paint.Of(new ColorF(0.52f, 0.48f, 0.34f));
-                Part(Primitive.Capsule, bag, new Vector3(0, 0.27f, 0), new Vector3(s.Z, s.X / 2, s.Z), lying);
-                Part(Primitive.Capsule, bag, new Vector3(0, 0.72f, 0), new Vector3(s.Z * 0.85f, s.X / 2 - 0.2f, s.Z * 0.85f), lying);
-                Box(o, s);
-                break;
-            }
+                {
+                    var bag = paint.Of(new ColorF(0.52f, 0.48f, 0.34f));
+                    Part(Primitive.Capsule, bag, new Vector3(0, 0.27f, 0), new Vector3(s.Z, s.X / 2, s.Z), lying);
+                    Part(Primitive.Capsule, bag, new Vector3(0, 0.72f, 0), new Vector3(s.Z * 0.85f, s.X / 2 - 0.2f, s.Z * 0.85f), lying);
+                    Box(o, s);
+                    break;
+                }
             case LayoutKind.Barrel:
                 Part(Primitive.Cylinder, paint.Accent(item.Variant), new Vector3(0, s.Y / 2, 0), s);
                 Capsule(o, s.X / 2, s.Y);
                 break;
             case LayoutKind.Car:
-            {
-                var body = paint.Accent(item.Variant);
-                Part(Primitive.Box, body, new Vector3(0, 0.72f, 0), new Vector3(s.X, 0.72f, s.Z));
-                Part(Primitive.Box, paint.Glass, new Vector3(0, 1.3f, -0.25f), new Vector3(s.X * 0.86f, 0.5f, s.Z * 0.5f));
-                var tyre = paint.Of(new ColorF(0.09f, 0.09f, 0.1f));
-                Part(Primitive.Cylinder, tyre, new Vector3(0, 0.36f, s.Z * 0.3f), new Vector3(0.72f, s.X + 0.08f, 0.72f), lying);
-                Part(Primitive.Cylinder, tyre, new Vector3(0, 0.36f, -s.Z * 0.3f), new Vector3(0.72f, s.X + 0.08f, 0.72f), lying);
-                Box(o, s);
-                break;
-            }
+                {
+                    var body = paint.Accent(item.Variant);
+                    Part(Primitive.Box, body, new Vector3(0, 0.72f, 0), new Vector3(s.X, 0.72f, s.Z));
+                    Part(Primitive.Box, paint.Glass, new Vector3(0, 1.3f, -0.25f), new Vector3(s.X * 0.86f, 0.5f, s.Z * 0.5f));
+                    var tyre = paint.Of(new ColorF(0.09f, 0.09f, 0.1f));
+                    Part(Primitive.Cylinder, tyre, new Vector3(0, 0.36f, s.Z * 0.3f), new Vector3(0.72f, s.X + 0.08f, 0.72f), lying);
+                    Part(Primitive.Cylinder, tyre, new Vector3(0, 0.36f, -s.Z * 0.3f), new Vector3(0.72f, s.X + 0.08f, 0.72f), lying);
+                    Box(o, s);
+                    break;
+                }
             case LayoutKind.Hay:
                 Part(Primitive.Cylinder, paint.Of(new ColorF(0.85f, 0.72f, 0.38f)), new Vector3(0, s.Y / 2, 0), new Vector3(s.Y, s.X, s.Z), lying);
                 Box(o, s);
                 break;
             case LayoutKind.Lamp:
-            {
-                var metal = paint.Of(Shade(p.Metal, 0.7f));
-                Part(Primitive.Cylinder, metal, new Vector3(0, s.Y / 2, 0), new Vector3(0.16f, s.Y, 0.16f));
-                Part(Primitive.Box, metal, new Vector3(0, s.Y - 0.05f, 0.45f), new Vector3(0.1f, 0.1f, 0.9f));
-                Part(Primitive.Box, paint.Lamp, new Vector3(0, s.Y - 0.16f, 0.85f), new Vector3(0.34f, 0.16f, 0.5f));
-                Capsule(o, 0.12f, s.Y);
-                break;
-            }
+                {
+                    var metal = paint.Of(Shade(p.Metal, 0.7f));
+                    Part(Primitive.Cylinder, metal, new Vector3(0, s.Y / 2, 0), new Vector3(0.16f, s.Y, 0.16f));
+                    Part(Primitive.Box, metal, new Vector3(0, s.Y - 0.05f, 0.45f), new Vector3(0.1f, 0.1f, 0.9f));
+                    Part(Primitive.Box, paint.Lamp, new Vector3(0, s.Y - 0.16f, 0.85f), new Vector3(0.34f, 0.16f, 0.5f));
+                    Capsule(o, 0.12f, s.Y);
+                    break;
+                }
             case LayoutKind.Tree:
-            {
-                var trunk = paint.Of(p.Trunk);
-                var leaves = paint.Of(item.Variant == 1 ? Shade(p.Foliage, 0.8f) : p.Foliage);
-                float trunkH = s.Y * 0.36f;
-                Part(Primitive.Cylinder, trunk, new Vector3(0, trunkH / 2, 0), new Vector3(0.34f, trunkH, 0.34f));
-                if (item.Variant == 1)
-                    Part(Primitive.Cone, leaves, new Vector3(0, trunkH * 0.6f + (s.Y - trunkH * 0.6f) / 2, 0), new Vector3(s.X, s.Y - trunkH * 0.6f, s.Z));
-                else
-                    Part(Primitive.Sphere, leaves, new Vector3(0, trunkH + s.Y * 0.3f, 0), new Vector3(s.X, s.Y * 0.64f, s.Z));
-                if (item.Solid) Capsule(o, 0.2f, trunkH + 0.5f);
-                break;
-            }
+                {
+                    var trunk = paint.Of(p.Trunk);
+                    var leaves = paint.Of(item.Variant == 1 ? Shade(p.Foliage, 0.8f) : p.Foliage);
+                    float trunkH = s.Y * 0.36f;
+                    Part(Primitive.Cylinder, trunk, new Vector3(0, trunkH / 2, 0), new Vector3(0.34f, trunkH, 0.34f));
+                    if (item.Variant == 1)
+                        Part(Primitive.Cone, leaves, new Vector3(0, trunkH * 0.6f + (s.Y - trunkH * 0.6f) / 2, 0), new Vector3(s.X, s.Y - trunkH * 0.6f, s.Z));
+                    else
+                        Part(Primitive.Sphere, leaves, new Vector3(0, trunkH + s.Y * 0.3f, 0), new Vector3(s.X, s.Y * 0.64f, s.Z));
+                    if (item.Solid) Capsule(o, 0.2f, trunkH + 0.5f);
+                    break;
+                }
             case LayoutKind.Pillar:
                 Part(Primitive.Box, paint.Of(Shade(p.Boundary, 0.9f)), new Vector3(0, s.Y / 2, 0), s);
                 Box(o, s);

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Blastline.Ads;
 using Blastline.Engine;
 using Blastline.Mission;
-using Blastline.Ads;
 
 namespace Blastline;
 

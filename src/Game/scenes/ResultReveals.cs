@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blastline.Engine;
-using Blastline.Mission;
 using Blastline.Menus;
+using Blastline.Mission;
 using Blastline.Promo;
 
 namespace Blastline;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Blastline.AdNetwork;
+using Blastline.Ads;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using Blastline.AdNetwork;
-using Blastline.Ads;
 
 namespace Blastline.Window;
 
@@ -245,30 +245,30 @@ public sealed class DemoAdRenderer : IDrawPass
                 break;
 
             case DemoAdKind.RewardedVideo:
-            {
-                // The reward's state sits left of the close button.
-                var status = new RectF(close.X - 212 * s, close.Y, 200 * s, close.Height);
-                if (ad.Ended)
                 {
-                    Pill(status, Fade(Good, 0.92f));
-                    TextCentered(RewardEarned, status.Center.X, status.Center.Y, 19 * s, true, Color.White);
-                }
-                else
-                {
-                    Pill(status, new Color(0, 0, 0, 130));
-                    TextCentered(Cached(rewardIn, ad.SecondsLeft, "Reward in ", " s"), status.Center.X, status.Center.Y, 19 * s, true, Color.White);
-                }
-                if (ad.CanClose)
-                {
-                    Button(close, CloseLabel, hover, s);
-                    if (!ad.Ended)
+                    // The reward's state sits left of the close button.
+                    var status = new RectF(close.X - 212 * s, close.Y, 200 * s, close.Height);
+                    if (ad.Ended)
                     {
-                        float small = MathF.Max(11f, 14 * s);
-                        DrawText(WatchToEnd, close.XMax - TextWidth(WatchToEnd, small, false), close.YMax + 10 * s, small, false, new Color(255, 255, 255, 190));
+                        Pill(status, Fade(Good, 0.92f));
+                        TextCentered(RewardEarned, status.Center.X, status.Center.Y, 19 * s, true, Color.White);
                     }
+                    else
+                    {
+                        Pill(status, new Color(0, 0, 0, 130));
+                        TextCentered(Cached(rewardIn, ad.SecondsLeft, "Reward in ", " s"), status.Center.X, status.Center.Y, 19 * s, true, Color.White);
+                    }
+                    if (ad.CanClose)
+                    {
+                        Button(close, CloseLabel, hover, s);
+                        if (!ad.Ended)
+                        {
+                            float small = MathF.Max(11f, 14 * s);
+                            DrawText(WatchToEnd, close.XMax - TextWidth(WatchToEnd, small, false), close.YMax + 10 * s, small, false, new Color(255, 255, 255, 190));
+                        }
+                    }
+                    break;
                 }
-                break;
-            }
 
             default:
                 if (ad.CanClose) Button(close, CloseLabel, hover, s);

@@ -1,6 +1,6 @@
+using Blastline.AdNetwork;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
-using Blastline.AdNetwork;
 using Blastline.Kit;
 
 namespace Blastline.Window;
