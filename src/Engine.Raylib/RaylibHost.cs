@@ -163,7 +163,8 @@ public sealed class RaylibHost : IDisposable
             Restore(memory);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        if (Options.Fullscreen && !IsFullscreen) RL.ToggleBorderlessWindowed();
+        if (Options.Fullscreen) platform.Fullscreen = true;
+        // F11 comes through the engine's input (the engine's FullscreenKey), so a script's press counts as a player's.
         engine.Platform = platform;
         engine.InputSource = input;
     }
@@ -181,7 +182,6 @@ public sealed class RaylibHost : IDisposable
         double lastFrameMs = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             Remember(frameClock.Elapsed.TotalSeconds);
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
@@ -232,7 +232,7 @@ public sealed class RaylibHost : IDisposable
         return lines.Length > 0 ? lines[0] : message;
     }
 
-    static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    bool IsFullscreen => platform.Fullscreen;
 
     /// <summary>
     /// Puts the window back where the last run left it, kept on the monitor it opened on and

@@ -1,3 +1,4 @@
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Blastline.Engine.Raylib;
@@ -31,6 +32,17 @@ public sealed class RaylibPlatform : IPlatform
             if (!RL.IsWindowReady()) return;
             if (value) RL.DisableCursor();
             else RL.EnableCursor();
+        }
+    }
+
+    /// <summary>Borderless fullscreen, as players expect it of a desktop game; nothing happens before the window is open.</summary>
+    public bool Fullscreen
+    {
+        get => RL.IsWindowReady() && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (!RL.IsWindowReady() || value == Fullscreen) return;
+            RL.ToggleBorderlessWindowed();
         }
     }
 }

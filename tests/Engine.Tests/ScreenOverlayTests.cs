@@ -22,6 +22,19 @@ public class ScreenOverlayTests
         public bool HoldsGame => Holding;
     }
 
+    /// <summary>Holds the game until Esc is pressed.</summary>
+    sealed class EscHold : IScreenOverlay
+    {
+        public bool Holding = true;
+
+        public void Tick(GameEngine engine, float realDelta)
+        {
+            if (engine.Input.KeyDown(Key.Escape)) Holding = false;
+        }
+
+        public bool HoldsGame => Holding;
+    }
+
     static IEnumerator<Wait?> Count(List<string> journal)
     {
         while (true)
@@ -72,5 +85,35 @@ public class ScreenOverlayTests
         Assert.True(GameTime.Time > time);
         Assert.Equal(0, clicks); // the press went to the overlay; its release alone is no click
         Assert.Equal(34, hold.Ticks);
+    }
+
+    [Fact]
+    public void TheKeyThatClosesAnOverlayIsItsOwnAndAKeyHeldThroughItStaysHeld()
+    {
+        var ui = new UiFixture();
+        var hold = new EscHold();
+        ui.Engine.Overlays.Add(hold);
+        int escapes = 0;
+        bool walking = false;
+        var probe = new SceneObject("probe").AddComponent<Probe>();
+        probe.Frame = _ =>
+        {
+            if (Input.GetKeyDown(Key.Escape)) escapes++;
+            walking = Input.GetKey(Key.W);
+        };
+        ui.Input.Press(Key.W);
+        ui.Engine.Run(3);
+        ui.Input.Press(Key.Escape);
+        ui.Engine.Run(1);
+        Assert.False(hold.Holding);
+        Assert.False(ui.Engine.Held); // the game had this frame ...
+        Assert.Equal(0, escapes);     // ... but not the Esc that closed the overlay
+        Assert.True(walking);
+
+        ui.Input.Release(Key.Escape);
+        ui.Engine.Run(1);
+        ui.Input.Press(Key.Escape);
+        ui.Engine.Run(1);
+        Assert.Equal(1, escapes); // the next press is the game's
     }
 }

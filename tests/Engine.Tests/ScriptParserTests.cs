@@ -47,6 +47,28 @@ public class ScriptParserTests
         Assert.Equal((ScriptStepKind.Autoplay, false), (s[14].Kind, s[14].On));
     }
 
+    [Theory]
+    [InlineData("press", ScriptStepKind.Press, MouseButton.Left)]
+    [InlineData("press right", ScriptStepKind.Press, MouseButton.Right)]
+    [InlineData("release", ScriptStepKind.Release, MouseButton.Left)]
+    [InlineData("release left  # let go", ScriptStepKind.Release, MouseButton.Left)]
+    [InlineData("release right", ScriptStepKind.Release, MouseButton.Right)]
+    public void Press_and_release_name_the_left_button_unless_told(string text, ScriptStepKind kind, MouseButton button)
+    {
+        var step = Assert.Single(ScriptParser.Parse(text).Steps);
+        Assert.Equal((kind, button), (step.Kind, step.Button));
+    }
+
+    [Theory]
+    [InlineData("look 120 -40", 120f, -40f)]
+    [InlineData("look -0.5 +2.25", -0.5f, 2.25f)]
+    [InlineData("look \"3\" 0", 3f, 0f)]
+    public void A_look_reads_its_mouse_movement_in_pixels(string text, float dx, float dy)
+    {
+        var step = Assert.Single(ScriptParser.Parse(text).Steps);
+        Assert.Equal((ScriptStepKind.Look, new Vector2(dx, dy)), (step.Kind, step.Offset));
+    }
+
     [Fact]
     public void Windows_line_ends_and_a_script_of_comments_only_are_fine()
     {
@@ -75,6 +97,14 @@ public class ScriptParserTests
     [InlineData("expect-store Cash lots", 1, "expect-store: \"lots\" is not a whole number")]
     [InlineData("expect-text Label", 1, "expect-text takes NAME TEXT")]
     [InlineData("autoplay maybe", 1, "autoplay takes on or off")]
+    [InlineData("press middle", 1, "press: \"middle\" is not a mouse button (left or right)")]
+    [InlineData("release Left", 1, "release: \"Left\" is not a mouse button")]
+    [InlineData("press left now", 1, "press takes [left|right]")]
+    [InlineData("look 5", 1, "look takes DX DY")]
+    [InlineData("look 5 6 7", 1, "look takes DX DY")]
+    [InlineData("look 5 up", 1, "look: \"up\" is not a distance in pixels")]
+    [InlineData("look Infinity 0", 1, "look: \"Infinity\" is not a distance in pixels")]
+    [InlineData("look 1e3 0", 1, "look: \"1e3\" is not a distance in pixels")]
     public void A_bad_line_is_refused_with_its_number_and_reason(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(text));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blastline.Engine;
 
 namespace Blastline.Engine.Tests;
@@ -173,5 +174,94 @@ public class ScriptRunnerTests
         var quitting = s.Run("# nothing to do", r => r.QuitWhenDone = true);
         Assert.Equal(ScriptStatus.Finished, quitting.Status);
         Assert.True(s.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Press_holds_the_mouse_button_across_steps_until_release_and_the_scripts_end_lets_go()
+    {
+        var s = new ScriptScene();
+        var runner = s.Run("""
+            press
+            wait 0.5
+            key W           # held fire while walking: still the one press
+            release
+            press right
+            wait 0.1
+            """);
+        Assert.True(runner.Status == ScriptStatus.Finished, runner.Failure);
+        // Down from the frame after press to the frame release lets go in: 2 + 30 + 3 + 1 frames.
+        Assert.Equal((1, 36), (s.LeftPresses, s.LeftFrames));
+        Assert.Equal(1, s.KeyPresses);
+        Assert.Equal(1, s.RightPresses);
+        int right = s.RightFrames;
+        s.Engine.Run(10);
+        Assert.Equal(right, s.RightFrames); // the script ended holding it: let go
+        Assert.False(s.Engine.Input.Button(MouseButton.Right));
+    }
+
+    [Fact]
+    public void A_look_is_one_frame_of_mouse_movement_where_the_pointer_stays()
+    {
+        var s = new ScriptScene();
+        var runner = s.Run("look 12.5 -40\nlook -2 0.25\nwait 0.2");
+        Assert.True(runner.Status == ScriptStatus.Finished, runner.Failure);
+        Assert.Equal(new Vector2(10.5f, -39.75f), s.Turned);
+        Assert.Equal(2, s.TurnFrames);
+        Assert.Equal(Vector2.Zero, s.Engine.Input.Now.Pointer);
+    }
+
+    [Fact]
+    public void F11_in_a_script_switches_fullscreen_as_the_key_does_also_under_an_ad()
+    {
+        var s = new ScriptScene();
+        var platform = (NullPlatform)s.Engine.Platform;
+        Assert.True(s.Run("key F11").Status == ScriptStatus.Finished);
+        Assert.True(platform.Fullscreen);
+        s.Ad.Show();
+        Assert.True(s.Run("key F11 0.3").Status == ScriptStatus.Finished); // held: one switch
+        Assert.False(platform.Fullscreen);
+
+        s.Engine.FullscreenKey = Key.None;
+        Assert.True(s.Run("key F11").Status == ScriptStatus.Finished);
+        Assert.False(platform.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("click AdClose")]
+    [InlineData("key Escape")]
+    public void Under_an_ad_the_script_waits_for_its_close_button_and_closes_it_as_a_player_would(string close)
+    {
+        var s = new ScriptScene();
+        s.Ad.Show();
+        var runner = s.Run("wait-until-active AdClose 2\nexpect-active AdClose\n" + close + "\nexpect-inactive AdClose\nclick Counter");
+        Assert.True(runner.Status == ScriptStatus.Finished, runner.Failure);
+        Assert.False(s.Ad.Up);
+        Assert.Equal(0, s.EscapePresses); // what closed the ad was the ad's, not the menu's
+        Assert.Equal(1, s.Clicks);
+        Assert.InRange(s.Ad.Shown, 0.5, 0.6);
+    }
+
+    [Fact]
+    public void Under_an_ad_a_step_about_the_game_waits_with_its_clock_stopped()
+    {
+        // "Late" shows after half a second of game time; the ad holds the game for a second first.
+        var s = new ScriptScene();
+        s.Ad.Show(leavesAfter: 1);
+        var runner = s.Run("wait-until-active Late 0.7\nclick Counter");
+        Assert.True(runner.Status == ScriptStatus.Finished, runner.Failure);
+        Assert.Equal(1, s.Clicks);
+        Assert.InRange(GameTime.UnscaledTime, 0.5f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData("wait-until-active AdClose 0.3", "\"AdClose\" is inactive after 0.3 s")] // held frames count: it shows at 0.5 s
+    [InlineData("click AdClose", "\"AdClose\" is inactive")]
+    public void An_ads_part_is_known_by_name_before_it_shows(string step, string found)
+    {
+        var s = new ScriptScene();
+        s.Ad.Show();
+        var runner = s.Run(step);
+        Assert.Equal("script: line 1: " + step + ": " + found, runner.Failure);
+        Assert.True(s.Ad.Up);
     }
 }

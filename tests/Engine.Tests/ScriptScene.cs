@@ -6,14 +6,19 @@ namespace Blastline.Engine.Tests;
 /// <summary>
 /// A small two-scene game for the script runner: a menu with a counter, a covered button,
 /// two buttons sharing a name, a slider, a hidden object and one that shows up after half a
-/// second; "Play" loads a scene with a player.
+/// second; "Play" loads a scene with a player. It counts the keys and mouse the game reads,
+/// and has a full-screen ad to put up (<see cref="Ad"/>).
 /// </summary>
 internal sealed class ScriptScene
 {
     public readonly GameEngine Engine;
     public readonly ScriptedInput Input = new();
     public int Clicks, UnderClicks, TwinBelowClicks, TwinAboveClicks, KeyFrames, KeyPresses;
+    public int LeftFrames, LeftPresses, RightFrames, RightPresses, EscapePresses, TurnFrames;
+    /// <summary>Mouse movement the game read, summed over frames.</summary>
+    public Vector2 Turned;
     public UiSlider? Slider;
+    public readonly TestAd Ad = new();
 
     public ScriptScene(int width = 1280, int height = 720)
     {
@@ -23,6 +28,7 @@ internal sealed class ScriptScene
             ScreenWidth = width,
             ScreenHeight = height,
         };
+        Engine.Overlays.Add(Ad);
         Engine.Settings.SetInt("Coins", 30);
         Engine.LoadSceneNow("Menu");
     }
@@ -70,6 +76,17 @@ internal sealed class ScriptScene
             if (GameTime.Time >= 0.5f && !late.ActiveSelf) late.SetActive(true);
             if (Blastline.Engine.Input.GetKey(Key.W)) KeyFrames++;
             if (Blastline.Engine.Input.GetKeyDown(Key.W)) KeyPresses++;
+            if (Blastline.Engine.Input.GetKeyDown(Key.Escape)) EscapePresses++;
+            if (Blastline.Engine.Input.GetMouseButton(MouseButton.Left)) LeftFrames++;
+            if (Blastline.Engine.Input.GetMouseButtonDown(MouseButton.Left)) LeftPresses++;
+            if (Blastline.Engine.Input.GetMouseButton(MouseButton.Right)) RightFrames++;
+            if (Blastline.Engine.Input.GetMouseButtonDown(MouseButton.Right)) RightPresses++;
+            var delta = Blastline.Engine.Input.MouseDelta;
+            if (delta != Vector2.Zero)
+            {
+                Turned += delta;
+                TurnFrames++;
+            }
         };
     }
 
@@ -80,5 +97,47 @@ internal sealed class ScriptScene
         var rect = UiRect.Create(name, parent).SetRect(x, y, 200, 80);
         rect.Object.AddComponent<UiImage>();
         return rect.Object.AddComponent<UiButton>();
+    }
+}
+
+/// <summary>
+/// A full-screen ad that holds the game while up: its close button "AdClose" (top right)
+/// shows after half a second of real time, and a click on it or Esc takes the ad down then.
+/// </summary>
+internal sealed class TestAd : IScreenOverlay
+{
+    public static readonly RectF CloseRect = new(1000, 20, 200, 60);
+
+    public bool Up;
+    public double Shown;
+    /// <summary>Takes itself down after this long when above 0, as an ad that runs out does.</summary>
+    public double LeavesAfter;
+    bool pressedClose;
+
+    public void Show(double leavesAfter = 0)
+    {
+        Up = true;
+        Shown = 0;
+        LeavesAfter = leavesAfter;
+    }
+
+    public bool HoldsGame => Up;
+
+    public IReadOnlyList<string> PartNames => ["AdClose"];
+
+    public RectF? FindPart(string name, int width, int height) => name == "AdClose" && CanClose ? CloseRect : null;
+
+    bool CanClose => Up && Shown >= 0.5;
+
+    public void Tick(GameEngine engine, float realDelta)
+    {
+        if (!Up) return;
+        Shown += realDelta;
+        if (LeavesAfter > 0 && Shown >= LeavesAfter) Up = false;
+        var input = engine.Input;
+        bool onClose = CloseRect.Contains(input.Now.Pointer);
+        if (input.ButtonDown(MouseButton.Left)) pressedClose = onClose;
+        bool clicked = input.ButtonUp(MouseButton.Left) && pressedClose && onClose;
+        if (CanClose && (clicked || input.KeyDown(Key.Escape))) Up = false;
     }
 }

@@ -102,6 +102,15 @@ public sealed class InputState
         _ = screenHeight;
     }
 
+    /// <summary>Makes this frame's presses and releases read as no change: they went to something above the game.</summary>
+    internal void SwallowEdges()
+    {
+        Array.Copy(now.Keys, before.Keys, InputSnapshot.KeyCount);
+        Array.Copy(now.MouseButtons, before.MouseButtons, now.MouseButtons.Length);
+        Array.Copy(now.PadButtons, before.PadButtons, InputSnapshot.PadButtonCount);
+        before.PadConnected = now.PadConnected;
+    }
+
     public bool Key(Key key) => now.Keys[(int)key];
 
     public bool KeyDown(Key key) => now.Keys[(int)key] && !before.Keys[(int)key];

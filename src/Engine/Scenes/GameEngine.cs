@@ -88,6 +88,12 @@ public sealed partial class GameEngine
     /// <summary>True for a frame in which an overlay held the game.</summary>
     public bool Held { get; private set; }
 
+    /// <summary>
+    /// The key that switches between the window and borderless fullscreen (<see cref="Key.None"/>:
+    /// none). It is read from the frame's input like any other key, so a script's press counts.
+    /// </summary>
+    public Key FullscreenKey { get; set; } = Key.F11;
+
     /// <summary>Extra work the host or a tool runs at the end of each frame (scripts, bots, benches).</summary>
     public event Action? FrameEnded;
 
@@ -108,8 +114,13 @@ public sealed partial class GameEngine
         float unscaled = MathF.Min(realDelta, GameTime.MaxDelta);
         time.FrameCount++;
 
+        time.FrameDelta = unscaled;
+
         // 2. input; an overlay gets it first, and while one holds the game the frame ends here
         Input.BeginFrame(InputSource, ScreenWidth, ScreenHeight);
+        // Above everything, ads included, as the window's own keys are.
+        if (FullscreenKey != Key.None && Input.KeyDown(FullscreenKey)) Platform.Fullscreen = !Platform.Fullscreen;
+        bool wasHeld = Held;
         if (TickOverlays(unscaled))
         {
             time.UnscaledDelta = 0;
@@ -117,6 +128,8 @@ public sealed partial class GameEngine
             EndOfFrame(unscaled);
             return;
         }
+        // The Esc or click that closed an overlay was meant for it, not for the game under it.
+        if (wasHeld) Input.SwallowEdges();
         time.UnscaledDelta = unscaled;
         time.Delta = unscaled * time.Scale;
         time.UnscaledTime += unscaled;

@@ -17,6 +17,9 @@ public interface IPlatform
 
     /// <summary>The pointer hidden and held in the window, for aiming with the mouse; false gives it back.</summary>
     bool CursorLocked { get; set; }
+
+    /// <summary>Borderless fullscreen rather than a window; without a window only the wish is kept.</summary>
+    bool Fullscreen { get; set; }
 }
 
 /// <summary>The platform of a headless run: links are logged, quitting ends the host's loop.</summary>
@@ -41,6 +44,8 @@ public sealed class NullPlatform : IPlatform
     public bool IsNetworkReachable { get; set; } = true;
 
     public bool CursorLocked { get; set; }
+
+    public bool Fullscreen { get; set; }
 }
 
 /// <summary>Platform operations for components.</summary>

@@ -21,6 +21,9 @@ public static class ScriptParser
         ["wait-until-scene"] = (ScriptStepKind.WaitUntilScene, "NAME [TIMEOUT]"),
         ["click"] = (ScriptStepKind.Click, "NAME"),
         ["key"] = (ScriptStepKind.Key, "KEY [SECONDS]"),
+        ["press"] = (ScriptStepKind.Press, "[left|right]"),
+        ["release"] = (ScriptStepKind.Release, "[left|right]"),
+        ["look"] = (ScriptStepKind.Look, "DX DY"),
         ["drag"] = (ScriptStepKind.Drag, "NAME DX DY"),
         ["expect-scene"] = (ScriptStepKind.ExpectScene, "NAME"),
         ["expect-active"] = (ScriptStepKind.ExpectActive, "NAME"),
@@ -168,6 +171,19 @@ public static class ScriptParser
                     Name = key.ToString(),
                     Seconds = args > 1 ? Seconds(1, "a hold") : 0,
                 };
+            case ScriptStepKind.Press:
+            case ScriptStepKind.Release:
+                {
+                    var button = args == 0 ? MouseButton.Left : Arg(0) switch
+                    {
+                        "left" => MouseButton.Left,
+                        "right" => MouseButton.Right,
+                        _ => throw new ScriptParseException(line, name + ": \"" + Arg(0) + "\" is not a mouse button (left or right)"),
+                    };
+                    return new ScriptStep { Line = line, Kind = kind, Text = text, Button = button, Name = button == MouseButton.Left ? "left" : "right" };
+                }
+            case ScriptStepKind.Look:
+                return new ScriptStep { Line = line, Kind = kind, Text = text, Offset = new Vector2(Pixels(0), Pixels(1)) };
             case ScriptStepKind.Drag:
                 return new ScriptStep { Line = line, Kind = kind, Text = text, Name = NameArg(0), Offset = new Vector2(Pixels(1), Pixels(2)) };
             case ScriptStepKind.ExpectText:

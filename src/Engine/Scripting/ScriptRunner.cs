@@ -5,10 +5,14 @@ using System.Numerics;
 namespace Blastline.Engine;
 
 /// <summary>
-/// Plays a script on an engine, one step at a time, from the end of each frame. Clicks, drags
-/// and keys go into the frame's input after the device is polled, so the UI hit-tests them
-/// like a mouse: a covered or switched-off button does not react. Every step takes at least
-/// one frame, so the game always runs between two steps. A failed step ends the run with
+/// Plays a script on an engine, one step at a time, from the end of each frame. Clicks, drags,
+/// keys, mouse buttons and mouse moves go into the frame's input after the device is polled,
+/// so the game reads them as a player's: the UI hit-tests them like a mouse (a covered or
+/// switched-off button does not react), the player's controller aims and fires with them.
+/// Every step takes at least one frame, so the game always runs between two steps. While an
+/// overlay (a full-screen ad) holds the game, steps about the game wait with it, their time
+/// standing still; input steps and steps about the overlay's own parts go on, so the script
+/// can close it as a player would. A failed step ends the run with
 /// <c>script: line N: step: what was found instead</c>, logged as an error (stderr).
 /// </summary>
 public sealed class ScriptRunner
@@ -25,6 +29,7 @@ public sealed class ScriptRunner
     MemoryLog? log;
     bool attached;
     double simulated;
+    double lastNow;
 
     int index;
     int phase;
@@ -37,6 +42,12 @@ public sealed class ScriptRunner
     Vector2 dragFrom;
     Vector2 dragTo;
     Key heldKey;
+    // Held by press until release, across steps; only the script's end lets go of them itself.
+    bool leftHeld;
+    bool rightHeld;
+    // Mouse movement for the next frame's input, used up by it.
+    Vector2 lookDelta;
+    bool lookPending;
 
     ScriptRunner(GameEngine engine, Script script, ScriptClock clock)
     {
@@ -110,12 +121,24 @@ public sealed class ScriptRunner
             s.PointerDelta = new Vector2(float.NaN); // worked out from the positions
             s.MouseButtons[(int)MouseButton.Left] = pointerDown;
         }
+        if (leftHeld) s.MouseButtons[(int)MouseButton.Left] = true;
+        if (rightHeld) s.MouseButtons[(int)MouseButton.Right] = true;
+        if (lookPending)
+        {
+            // The mouse moved with the pointer where it is (held in the window while aiming):
+            // the same delta the device reports, the same path to the camera.
+            s.PointerDelta = lookDelta;
+            lookPending = false;
+        }
         if (heldKey != Key.None) s.Keys[(int)heldKey] = true;
     }
 
     void OnFrameEnded()
     {
-        simulated += engine.TimeState.UnscaledDelta;
+        // Every frame counts, held ones too: an ad's close button shows after real seconds.
+        simulated += engine.TimeState.FrameDelta;
+        double now = Now, passed = now - lastNow;
+        lastNow = now;
         if (IsDone) return;
         if (index >= steps.Count)
         {
@@ -123,10 +146,14 @@ public sealed class ScriptRunner
             return;
         }
         var step = steps[index];
-        // Under a full-screen overlay the game takes no input; the script waits with it, but
-        // may take a picture of what is on the screen.
-        if (engine.Held && step.Kind != ScriptStepKind.Screenshot) return;
-        if (phase == 0) stepStart = Now;
+        // Under a full-screen overlay the game takes no input and its time stands still; a step
+        // about the game waits with it, and its own clock with it.
+        if (engine.Held && !GoesOnUnderOverlay(step))
+        {
+            stepStart += passed;
+            return;
+        }
+        if (phase == 0) stepStart = now;
         string? failure = null;
         bool done;
         try
@@ -151,6 +178,16 @@ public sealed class ScriptRunner
         if (index >= steps.Count) Finish();
     }
 
+    /// <summary>What still runs while an overlay holds the game: input, pictures, the log, and the overlay's own parts.</summary>
+    bool GoesOnUnderOverlay(ScriptStep step) => step.Kind switch
+    {
+        ScriptStepKind.Key or ScriptStepKind.Press or ScriptStepKind.Release or ScriptStepKind.Look
+            or ScriptStepKind.Screenshot or ScriptStepKind.ExpectLog => true,
+        ScriptStepKind.Click or ScriptStepKind.WaitUntilActive or ScriptStepKind.ExpectActive
+            or ScriptStepKind.ExpectInactive => IsOverlayPart(step.Name),
+        _ => false,
+    };
+
     /// <summary>Runs one frame's worth of a step; true when it is done, a failure ends the script.</summary>
     bool Advance(ScriptStep step, ref string? failure)
     {
@@ -165,7 +202,7 @@ public sealed class ScriptRunner
 
             case ScriptStepKind.WaitUntilActive:
                 phase = 1;
-                if (FindActive(step.Name) != null) return true;
+                if (IsActive(step.Name)) return true;
                 if (timeUp) failure = Missing(step.Name) + " after " + Seconds(step.Seconds);
                 return false;
 
@@ -180,6 +217,29 @@ public sealed class ScriptRunner
 
             case ScriptStepKind.Drag:
                 return Drag(step, ref failure);
+
+            case ScriptStepKind.Press:
+            case ScriptStepKind.Release:
+                // Down (or up) from the next frame on; done once a frame has seen it.
+                if (phase == 0)
+                {
+                    bool down = step.Kind == ScriptStepKind.Press;
+                    if (step.Button == MouseButton.Right) rightHeld = down;
+                    else leftHeld = down;
+                    phase = 1;
+                    return false;
+                }
+                return true;
+
+            case ScriptStepKind.Look:
+                if (phase == 0)
+                {
+                    lookDelta = step.Offset;
+                    lookPending = true;
+                    phase = 1;
+                    return false;
+                }
+                return true;
 
             case ScriptStepKind.Key:
                 switch (phase)
@@ -203,12 +263,12 @@ public sealed class ScriptRunner
                 return true;
 
             case ScriptStepKind.ExpectActive:
-                if (FindActive(step.Name) == null) failure = Missing(step.Name);
+                if (!IsActive(step.Name)) failure = Missing(step.Name);
                 return true;
 
             case ScriptStepKind.ExpectInactive:
-                if (FindActive(step.Name) != null) failure = Quote(step.Name) + " is active";
-                else if (FindAny(step.Name) == null) failure = "no object named " + Quote(step.Name);
+                if (IsActive(step.Name)) failure = Quote(step.Name) + " is active";
+                else if (!Exists(step.Name)) failure = "no object named " + Quote(step.Name);
                 return true;
 
             case ScriptStepKind.ExpectText:
@@ -262,13 +322,15 @@ public sealed class ScriptRunner
         switch (phase)
         {
             case 0:
-                var rect = TopMostUi(step.Name);
-                if (rect == null)
+                // Above the game, an overlay's part is what a pointer reaches first.
+                var part = engine.Held ? OverlayPart(step.Name) : null;
+                var rect = part == null ? TopMostUi(step.Name) : null;
+                if (part == null && rect == null)
                 {
                     failure = MissingUi(step.Name);
                     return false;
                 }
-                pointer = Centre(rect);
+                pointer = part is RectF r ? new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) : Centre(rect!);
                 pointerOn = true;
                 pointerDown = false;
                 phase = 1;
@@ -350,6 +412,7 @@ public sealed class ScriptRunner
     {
         pointerOn = pointerDown = false;
         heldKey = Key.None;
+        leftHeld = rightHeld = lookPending = false;
         Detach();
         if (QuitWhenDone) engine.QuitRequested = true;
         Ended?.Invoke(this);
@@ -358,6 +421,29 @@ public sealed class ScriptRunner
     // ---- finding objects ---------------------------------------------------------------
 
     SceneObject? FindActive(string name) => engine.FindByName(name);
+
+    /// <summary>An active object of that name, or an overlay's part of that name showing now.</summary>
+    bool IsActive(string name) => FindActive(name) != null || OverlayPart(name) != null;
+
+    bool IsOverlayPart(string name)
+    {
+        var overlays = engine.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i].PartNames.Contains(name)) return true;
+        return false;
+    }
+
+    /// <summary>Where an overlay's part of that name shows now, in screen pixels.</summary>
+    RectF? OverlayPart(string name)
+    {
+        var overlays = engine.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var part = overlays[i].FindPart(name, engine.ScreenWidth, engine.ScreenHeight);
+            if (part != null) return part;
+        }
+        return null;
+    }
 
     /// <summary>The last-drawn live UI element of that name: the one a pointer would reach.</summary>
     UiRect? TopMostUi(string name)
@@ -393,7 +479,9 @@ public sealed class ScriptRunner
         return null;
     }
 
-    string Missing(string name) => FindAny(name) != null ? Quote(name) + " is inactive" : "no object named " + Quote(name);
+    bool Exists(string name) => FindAny(name) != null || IsOverlayPart(name);
+
+    string Missing(string name) => Exists(name) ? Quote(name) + " is inactive" : "no object named " + Quote(name);
 
     string MissingUi(string name)
     {

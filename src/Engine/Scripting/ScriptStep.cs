@@ -25,10 +25,13 @@ public sealed class ScriptStep
     /// <summary>The integer <c>expect-store</c> wants.</summary>
     public int Number { get; init; }
 
-    /// <summary>How far <c>drag</c> moves, in UI reference pixels (1280x720 space).</summary>
+    /// <summary>How far <c>drag</c> moves, in UI reference pixels (1280x720 space); how far <c>look</c> moves the mouse, in screen pixels.</summary>
     public Vector2 Offset { get; init; }
 
     public Key Key { get; init; }
+
+    /// <summary>The mouse button <c>press</c> and <c>release</c> hold and let go.</summary>
+    public MouseButton Button { get; init; }
 
     /// <summary><c>autoplay on</c> or <c>off</c>.</summary>
     public bool On { get; init; }

@@ -17,4 +17,7 @@ public enum ScriptStepKind
     ExpectLog,
     Screenshot,
     Autoplay,
+    Press,
+    Release,
+    Look,
 }

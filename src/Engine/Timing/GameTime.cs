@@ -42,6 +42,8 @@ internal sealed class TimeState
     public float Scale = 1f;
     public float Delta;
     public float UnscaledDelta;
+    /// <summary>This frame's real (clamped) length, also while an overlay holds the game.</summary>
+    public float FrameDelta;
     public long FrameCount;
     public double Time;
     public double UnscaledTime;

@@ -109,7 +109,8 @@ public sealed class DemoAd
             return;
         }
 
-        if (input.KeyDown(Key.Escape) && CanClose)
+        // Esc, or the pad's B, as they close the game's own panels.
+        if ((input.KeyDown(Key.Escape) || input.PadDown(PadButton.FaceRight)) && CanClose)
         {
             Close();
             return;

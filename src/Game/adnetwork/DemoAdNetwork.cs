@@ -102,6 +102,30 @@ public sealed class DemoAdNetwork : IScreenOverlay
 
     public bool HoldsGame => Showing != null;
 
+    /// <summary>The full-screen ad's close (or skip) button, as a play script names it.</summary>
+    public const string ClosePart = "AdClose";
+
+    /// <summary>The full-screen ad's advertiser button, as a play script names it.</summary>
+    public const string ActionPart = "AdAction";
+
+    static readonly string[] Parts = { ClosePart, ActionPart };
+
+    public IReadOnlyList<string> PartNames => Parts;
+
+    /// <summary>The buttons of the ad on show where a click reaches them; the close button only once it shows.</summary>
+    public RectF? FindPart(string name, int width, int height)
+    {
+        var ad = Showing;
+        if (ad == null || ad.Closed) return null;
+        var layout = new DemoAdLayout(width, height);
+        return name switch
+        {
+            ClosePart when ad.CanClose => layout.Close,
+            ActionPart => layout.Action,
+            _ => null,
+        };
+    }
+
     public void Tick(GameEngine engine, float realDelta)
     {
         Clock += realDelta;
