@@ -415,6 +415,41 @@ public class AdChainTests
         Assert.True(DemoAdRenderer.DrawsBanners(game.Engine));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscOrBClosesTheNetworksAdOnceItMayAndTheFightBeneathDoesNotTakeItToo(bool pad)
+    {
+        var game = Start(SceneNames.Classic, 1, sets: (StoredKeys.CurrentLevel, 2));
+        game.Input.State.PadConnected = pad;
+        Assert.True(game.RunUntil(() => game.Active("Continue"), 5f));
+        game.Click("Continue", 2);
+        Assert.True(GameAllFunctions.time_run);
+
+        void Tap()
+        {
+            if (pad) game.Input.State.PadButtons[(int)PadButton.FaceRight] = true;
+            else game.Input.Press(Key.Escape);
+            game.Frames(1);
+            if (pad) game.Input.State.PadButtons[(int)PadButton.FaceRight] = false;
+            else game.Input.Release(Key.Escape);
+            game.Frames(1);
+        }
+
+        game.Interstitial.ShowInterstitial();
+        game.Frames(1);
+        Assert.NotNull(game.Ads.Showing);
+        Tap(); // before its close button shows
+        Assert.NotNull(game.Ads.Showing);
+
+        game.Run(Instant.CloseAfterSeconds);
+        Tap();
+        Assert.Null(game.Ads.Showing);
+        Assert.False(game.Engine.Held);
+        Assert.False(game.Active("PauseMenu"), "the key that closed the ad paused the fight too");
+        Assert.Equal(1f, GameTime.Scale);
+    }
+
     [Fact]
     public void InstallingEarlyOpensTheGamesPageAndNoSlowDownFollows()
     {

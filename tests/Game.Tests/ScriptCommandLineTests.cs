@@ -42,6 +42,20 @@ public class ScriptCommandLineTests
         Assert.True(exit == 0, errors);
     }
 
+    [Fact]
+    public void Classic_level_one_is_won_by_hand_with_the_mouse_and_keys_and_no_bot()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("mouse-road.txt")), "--seed", "4");
+        Assert.True(exit == 0, errors);
+    }
+
+    [Fact]
+    public void With_ads_on_the_script_closes_each_ad_as_a_player_does_and_goes_on()
+    {
+        var (exit, errors) = Play(File.ReadAllText(ScriptsFolder("ads-road.txt")), "--ads", "on", "--seed", "4");
+        Assert.True(exit == 0, errors);
+    }
+
     [Theory]
     [InlineData("wait 0.1\nexpect-store NeverStored 0\n", 0, null)]
     [InlineData("# the first scene is never this one\nwait-until-scene NoSuchScene 0.2\n", 1, "script: line 2: wait-until-scene NoSuchScene 0.2: scene is \"")]

@@ -47,6 +47,26 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>A script's F11 reaches the window as the key does: it goes borderless fullscreen and remembers it.</summary>
+    [WindowFact]
+    public void AScriptedF11TakesTheWindowFullscreen()
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-window-");
+        try
+        {
+            string script = Path.Combine(dir.FullName, "f11.txt");
+            File.WriteAllText(script, "wait 0.3\nkey F11\nwait 0.5\n");
+            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--script", script, "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            string memory = File.ReadAllText(Path.Combine(dir.FullName, "window.json"));
+            Assert.Contains("\"fullscreen\": true", memory);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     /// <summary>Screen points of a crate's top face and of the side that faces the camera.</summary>
     static (Vector2 Top, Vector2 Side) CrateFaces(string name)
     {
