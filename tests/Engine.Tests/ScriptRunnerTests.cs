@@ -264,4 +264,14 @@ public class ScriptRunnerTests
         Assert.Equal("script: line 1: " + step + ": " + found, runner.Failure);
         Assert.True(s.Ad.Up);
     }
+
+    [Fact]
+    public void An_ad_the_script_never_closes_fails_it_instead_of_holding_it_for_ever()
+    {
+        var s = new ScriptScene();
+        s.Ad.Show();
+        var runner = s.Run("wait 0.5\nclick Counter", maxFrames: 60 * 200);
+        Assert.Equal("script: line 1: wait 0.5: the game has been held under an overlay for 150 s; close it first (key Escape, or click AdClose)", runner.Failure);
+        Assert.InRange(s.Ad.Shown, 149.9, 150.1);
+    }
 }

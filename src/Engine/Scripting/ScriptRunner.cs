@@ -20,6 +20,12 @@ public sealed class ScriptRunner
     /// <summary>Frames a drag spends moving, so the UI sees it travel.</summary>
     public const int DragFrames = 10;
 
+    /// <summary>
+    /// Seconds a step about the game waits under an overlay before the script fails: longer than
+    /// the longest video plays, so only an overlay the script never closes gets there.
+    /// </summary>
+    public const double OverlayLimit = 150;
+
     readonly GameEngine engine;
     readonly IReadOnlyList<ScriptStep> steps;
     readonly ScriptClock clock;
@@ -34,6 +40,7 @@ public sealed class ScriptRunner
     int index;
     int phase;
     double stepStart;
+    double heldFor;
 
     // What the script puts into the input this frame.
     bool pointerOn;
@@ -151,8 +158,12 @@ public sealed class ScriptRunner
         if (engine.Held && !GoesOnUnderOverlay(step))
         {
             stepStart += passed;
+            heldFor += passed;
+            if (heldFor >= OverlayLimit)
+                Fail(step, "the game has been held under an overlay for " + Seconds(OverlayLimit) + "; close it first (" + WaysOut() + ")");
             return;
         }
+        heldFor = 0;
         if (phase == 0) stepStart = now;
         string? failure = null;
         bool done;
@@ -424,6 +435,15 @@ public sealed class ScriptRunner
 
     /// <summary>An active object of that name, or an overlay's part of that name showing now.</summary>
     bool IsActive(string name) => FindActive(name) != null || OverlayPart(name) != null;
+
+    /// <summary>What closes the overlays: Esc, and their parts a click reaches.</summary>
+    string WaysOut()
+    {
+        var parts = new List<string>();
+        foreach (var o in engine.Overlays)
+            if (o.HoldsGame) parts.AddRange(o.PartNames);
+        return parts.Count == 0 ? "key Escape" : "key Escape, or click " + string.Join(" or ", parts);
+    }
 
     bool IsOverlayPart(string name)
     {
