@@ -121,9 +121,9 @@ public static class CommandLine
         foreach (string name in names)
         {
             string candidate = name.TrimStart('-');
-            int distance = Distance(bare, candidate);
-            if (distance > Math.Max(1, candidate.Length / 3) && !(bare.Length >= 3 && candidate.StartsWith(bare, StringComparison.Ordinal)))
-                continue;
+            // A word the name begins with is the surest sign ("--screen" is --screenshot, not --scene).
+            int distance = bare.Length >= 3 && candidate.StartsWith(bare, StringComparison.Ordinal) ? 0 : Distance(bare, candidate);
+            if (distance > Math.Max(1, candidate.Length / 3)) continue;
             if (distance < bestDistance)
             {
                 best = name;

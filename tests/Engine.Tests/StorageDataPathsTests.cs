@@ -5,7 +5,7 @@ public class StorageDataPathsTests
     static string For(DesktopSystem system, string home, params (string Key, string? Value)[] env)
     {
         var vars = env.ToDictionary(e => e.Key, e => e.Value);
-        return DataPaths.Default("Blastline", k => vars.GetValueOrDefault(k), system, home);
+        return DataPaths.Default("Blastline", system, k => vars.GetValueOrDefault(k), home);
     }
 
     [Theory]
