@@ -296,6 +296,8 @@ public static class CommandLine
                 string word = result.UnmatchedTokens[0];
                 if (!word.StartsWith('-')) return "unexpected argument " + word;
                 string name = word.Split('=', ':')[0];
+                // Only a lone "--" leaves a known option unread: the words after it are no options.
+                if (IsOptionName(name)) return name + " after -- is not read as an option";
                 string? hint = Closest(name, Root.Options.Select(o => o.Name));
                 return "unknown option " + name + (hint != null ? "; did you mean " + hint + "?" : "");
             }

@@ -112,6 +112,7 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--autoplay true", "unexpected argument true")]
     [InlineData("--frames 5 --frames 6", "--frames is given more than once")]
+    [InlineData("-- --frames 5", "--frames after -- is not read as an option")]
     // Nothing on the line reads files or runs parser directives.
     [InlineData("@more-options.txt", "unexpected argument @more-options.txt")]
     [InlineData("[suggest] --fr", "unexpected argument [suggest]")]
