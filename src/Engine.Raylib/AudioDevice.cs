@@ -41,7 +41,12 @@ public sealed class AudioDevice : IFrameService
 
     public AudioDevice()
     {
+        AlsaErrors.Silence();
+        // Where no device opens, the window library's own warning says what the line below
+        // says: only errors of its own get through while the device opens.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(RaylibHost.TraceLevel);
         Ready = RL.IsAudioDeviceReady();
         if (!Ready) Log.Info("audio: no sound device, the game runs silently");
     }

@@ -33,6 +33,9 @@ public sealed class RaylibHost : IDisposable
     bool open;
     double lastMemorySave;
 
+    /// <summary>The window library's own log: its warnings and errors reach the console, its chatter does not.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     /// <summary>Seconds between writes of a changed window file while the window is open.</summary>
     public const double MemorySaveInterval = 1.0;
 
@@ -124,7 +127,7 @@ public sealed class RaylibHost : IDisposable
         if (MissingDisplay() is string why) throw new WindowUnavailableException(why);
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogLevel(TraceLevel);
         }
         catch (DllNotFoundException e)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Blastline.AdNetwork;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
@@ -41,6 +42,9 @@ public static class GameRunner
             return 1;
         }
         Log.OpenFile(dataDir);
+        // What a player's report needs first: which game, which build, where its files are.
+        Log.Info(GameVersion.Line + " (" + RuntimeInformation.RuntimeIdentifier + ", .NET " + Environment.Version + ")");
+        Log.Info("Data folder: " + Path.GetFullPath(dataDir));
         try
         {
             return LastResort.Guard(() => Play(options, script, dataDir, startClock));

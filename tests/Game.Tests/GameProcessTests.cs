@@ -125,6 +125,58 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
+    public void The_built_game_answers_version_and_a_typo_with_their_statuses()
+    {
+        var version = Run(null, "--version");
+        Assert.Equal(0, version.Exit);
+        Assert.Equal("Blastline 1.0.0", version.Stdout.Trim());
+        Assert.Equal("", version.Stderr);
+
+        var help = Run(null, "--headless", "--frames", "5", "--help");
+        Assert.Equal(0, help.Exit);
+        Assert.StartsWith("usage: Blastline [options]", help.Stdout);
+        Assert.Equal("", help.Stderr);
+
+        var typo = Run(null, "--frmes", "5");
+        Assert.Equal(2, typo.Exit);
+        Assert.Equal("", typo.Stdout);
+        var lines = typo.Stderr.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal("Blastline: unknown option --frmes; did you mean --frames?", lines[0]);
+        Assert.Equal("usage: Blastline [options]", lines[1]);
+    }
+
+    [Fact]
+    public void The_log_opens_with_the_game_its_version_and_its_data_folder()
+    {
+        string data = Folder("data");
+        var run = Run(null, "--headless", "--frames=5", "--data-dir", data);
+        Assert.True(run.Exit == 0, run.Stderr);
+
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        // Each line of the file starts with its time.
+        Assert.Matches(@"^\S+Z Blastline 1\.0\.0 \(", log[0]);
+        Assert.EndsWith(" Data folder: " + data, log[1]);
+        var console = run.Stdout.Split('\n');
+        Assert.StartsWith("Blastline 1.0.0 (", console[0]);
+        Assert.Equal("Data folder: " + data, console[1].TrimEnd('\r'));
+    }
+
+    [WindowFact]
+    public void A_window_without_a_sound_card_says_so_in_the_games_own_line_alone()
+    {
+        string data = Folder("data");
+        var run = Run(null, "--frames", "5", "--ads", "off", "--data-dir", data);
+        Assert.True(run.Exit == 0, run.Stderr);
+
+        // The sound library's complaints stay off the console, whether or not a device opened.
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
+        Assert.DoesNotContain("WARNING: AUDIO", run.Stdout);
+        var audio = run.Stdout.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.True(audio.Count <= 1, "more than the game's own line about sound:\n" + string.Join("\n", audio));
+        if (audio.Count == 1) Assert.Equal("audio: no sound device, the game runs silently", audio[0].TrimEnd('\r'));
+    }
+
+    [Fact]
     public void What_escapes_the_game_is_logged_in_a_few_lines_and_gives_status_1()
     {
         using var log = MemoryLog.ForThisThread();

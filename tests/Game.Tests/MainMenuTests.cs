@@ -47,6 +47,43 @@ public class MainMenuTests
         Assert.False(game.Active("LoadingPannel2"));
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheVersionSitsSmallInTheBottomRightCornerClearOfEverythingElse(int width, int height)
+    {
+        var game = new HeadlessGame(SceneNames.MainMenu, seed: 3, width: width, height: height,
+            ads: new DemoAdNetworkOptions { MinLoadSeconds = 0, MaxLoadSeconds = 0, Seed = 9 });
+        Assert.True(game.RunUntil(() => !game.Active("BackgroundImage") && !game.Active("LoadingPannel2"), 10f));
+
+        var label = game.On<UiText>("VersionLabel");
+        Assert.Equal("v1.0.0", label.Text);
+        Assert.True(label.FontSize <= 16f, "a quiet label, smaller than the tip under the buttons");
+        Assert.True(label.Color.A < 1f);
+
+        var rect = game.Rect("VersionLabel");
+        var screen = game.Engine.Ui.ScreenToReference(new System.Numerics.Vector2(width, height));
+        Assert.InRange(screen.X - rect.XMax, 0f, 40f);
+        Assert.InRange(screen.Y - rect.YMax, 0f, 40f);
+
+        // Whatever else the menu draws: texts, pictures, the banner, and the corner promotion
+        // where it shows once the catalogue is in.
+        var canvas = game.Find("Canvas");
+        var drawn = new List<(string Name, RectF Rect)>();
+        foreach (var text in canvas.GetComponentsInChildren<UiText>())
+            if (text.Object.ActiveInHierarchy && text.Object != label.Object) drawn.Add((text.Object.Name, text.Object.GetComponent<UiRect>()!.ReferenceRect));
+        foreach (var image in canvas.GetComponentsInChildren<UiImage>())
+            if (image.Object.ActiveInHierarchy) drawn.Add((image.Object.Name, image.Object.GetComponent<UiRect>()!.ReferenceRect));
+        drawn.Add(("CPShort", canvas.Transform.Find("CPShort")!.Object.GetComponent<UiRect>()!.ReferenceRect));
+        foreach (var b in game.Ads.VisibleBanners())
+            drawn.Add(("banner", game.Engine.Ui.ScreenToReference(DemoAdLayout.Banner(width, height, b.Size, b.Position))));
+        Assert.Contains(drawn, d => d.Name == "Tip");
+        foreach (var (name, other) in drawn)
+            Assert.False(rect.X < other.XMax && other.X < rect.XMax && rect.Y < other.YMax && other.Y < rect.YMax,
+                $"the version ({rect}) overlaps {name} ({other})");
+    }
+
     [Fact]
     public void ABarThatStopsShortOfFullNeverHides()
     {

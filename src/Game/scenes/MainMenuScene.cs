@@ -137,6 +137,11 @@ public static class MainMenuScene
 
         UiKit.Label("Tip", root, "Tip: every kill pays $30 cash for new fighters and skins.", 18f, UiTextAlign.Left, UiKit.SubtleText)
             .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(70, -28), new Vector2(700, 24));
+
+        // Bottom right, under the corner promotion: which build this is, for a player's report.
+        var version = UiKit.Label("VersionLabel", root, GameVersion.Label, 16f, UiTextAlign.Right, UiKit.SubtleText with { A = 0.6f });
+        version.Shadow = false;
+        version.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 1), new Vector2(-28, -26), new Vector2(200, 20));
     }
 
     static void EscapeTo(SceneObject dialog, string buttonName)
