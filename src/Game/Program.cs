@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         LastResort.Install();
         if (args.Length == 1 && args[0] is "--help" or "-h")
         {
