@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>Size, place and fullscreen from the last run; kept up to date and written while the window is open.</summary>
     public WindowFile? Memory { get; init; }
+    /// <summary>PNG pictures of the window's icon, one per size; the system takes the one that fits.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = Array.Empty<string>();
 }
 
 /// <summary>Work the host does every frame beside drawing: sound, screen-space tools.</summary>
@@ -159,6 +161,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = GlInfo.Renderer();
         Log.Info("window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
+        SetIcon(Options.IconFiles);
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
         if (memory != null)
@@ -220,6 +223,51 @@ public sealed class RaylibHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    /// <summary>Bigger than any icon picture; such a file is not read.</summary>
+    const long MaxIconBytes = 1 << 20;
+
+    /// <summary>
+    /// Gives the window its icon from the PNG files that can be read; the others are skipped
+    /// and logged. A macOS window has none of its own: the dock shows the application's.
+    /// </summary>
+    static unsafe void SetIcon(IReadOnlyList<string> files)
+    {
+        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
+        var images = new List<Image>(files.Count);
+        try
+        {
+            foreach (var file in files)
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = new FileInfo(file).Length <= MaxIconBytes ? File.ReadAllBytes(file) : [];
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    bytes = [];
+                }
+                var image = bytes.Length > 0 ? RL.LoadImageFromMemory(".png", bytes) : default;
+                if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
+                {
+                    if (RL.IsImageValid(image)) RL.UnloadImage(image);
+                    Log.Info("window: no icon in " + file);
+                    continue;
+                }
+                // The window system takes 32-bit RGBA only.
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+            if (images.Count == 0) return;
+            var all = images.ToArray();
+            fixed (Image* first = all) RL.SetWindowIcons(first, all.Length);
+        }
+        finally
+        {
+            foreach (var image in images) RL.UnloadImage(image);
+        }
     }
 
     /// <summary>

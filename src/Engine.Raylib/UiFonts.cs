@@ -5,10 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace Blastline.Engine.Raylib;
 
 /// <summary>
-/// The UI's fonts: a TTF found through fontconfig, loaded at a ladder of pixel sizes (each on
-/// first use; a size is drawn from the nearest loaded one at or above it, scaled down), with
-/// raylib's own font where no file is found. Also measures text for the engine's layout.
-/// Loading needs the window's GL context.
+/// The UI's fonts: the TTFs shipped beside the executable, else one found through fontconfig
+/// or at the usual Linux paths, loaded at a ladder of pixel sizes (each on first use; a size is
+/// drawn from the nearest loaded one at or above it, scaled down), with raylib's own font where
+/// no file is found. Also measures text for the engine's layout. Loading needs the window's GL
+/// context.
 /// </summary>
 public sealed class UiFonts : ITextMeasurer, IDisposable
 {
@@ -23,7 +24,23 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     readonly string[] fileType = { ".ttf", ".ttf" };
     readonly Font[,] fonts = new Font[2, Sizes.Length];
     readonly bool[,] loaded = new bool[2, Sizes.Length];
+    readonly string shippedFolder;
     bool searched;
+
+    /// <summary>The folder beside the executable that the release carries its fonts in.</summary>
+    public const string ShippedFolderName = "fonts";
+
+    /// <summary>Looks in the fonts folder beside the executable first.</summary>
+    public UiFonts()
+        : this(Path.Combine(AppContext.BaseDirectory, ShippedFolderName))
+    {
+    }
+
+    /// <summary>Looks in this folder first for DejaVuSans.ttf and DejaVuSans-Bold.ttf.</summary>
+    public UiFonts(string shippedFolder)
+    {
+        this.shippedFolder = shippedFolder;
+    }
 
     /// <summary>The font files in use (null: raylib's font).</summary>
     public string? RegularPath { get; private set; }
@@ -59,13 +76,15 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     {
         if (searched) return;
         searched = true;
-        (RegularPath, data[0]) = Read(new[] { "DejaVu Sans", "Sans" }, new[]
+        // Off Linux there is no fontconfig and no DejaVu path: the game's own copy comes first
+        // so every system draws the same letters.
+        (RegularPath, data[0]) = Read(Path.Combine(shippedFolder, "DejaVuSans.ttf"), new[] { "DejaVu Sans", "Sans" }, new[]
         {
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
             "/usr/share/fonts/dejavu/DejaVuSans.ttf",
             "/usr/share/fonts/TTF/DejaVuSans.ttf",
         });
-        (BoldPath, data[1]) = Read(new[] { "DejaVu Sans:bold", "Sans:bold" }, new[]
+        (BoldPath, data[1]) = Read(Path.Combine(shippedFolder, "DejaVuSans-Bold.ttf"), new[] { "DejaVu Sans:bold", "Sans:bold" }, new[]
         {
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -82,8 +101,11 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         else Log.Info("ui: font " + RegularPath + (BoldPath != RegularPath ? ", bold " + BoldPath : ""));
     }
 
-    static (string?, byte[]?) Read(string[] patterns, string[] fallbacks)
+    static (string?, byte[]?) Read(string shipped, string[] patterns, string[] fallbacks)
     {
+        var own = TryRead(shipped);
+        if (own != null) return (shipped, own);
+        if (File.Exists(shipped)) Log.Info("ui: " + shipped + " is not a font file, looking for one elsewhere");
         foreach (var pattern in patterns)
         {
             var path = FontConfigMatch(pattern);
@@ -105,12 +127,30 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         if (ext != ".ttf" && ext != ".otf") return null; // stb_truetype reads these only
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            if (!File.Exists(path)) return null;
+            var info = new FileInfo(path);
+            if (info.Length > MaxFontBytes) return null;
+            var bytes = File.ReadAllBytes(path);
+            return LooksLikeFont(bytes) ? bytes : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>Larger than any font the UI would want; a bigger file is not read at all.</summary>
+    const long MaxFontBytes = 32L << 20;
+
+    /// <summary>
+    /// The start of a TrueType or OpenType file. A cut-off or wrong file would only fail later,
+    /// in the window, at every size; this way the next font in line is taken instead.
+    /// </summary>
+    static bool LooksLikeFont(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12) return false;
+        var tag = bytes[..4];
+        return tag.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8);
     }
 
     /// <summary>The file fontconfig picks for a pattern, or null when fc-match is missing.</summary>

@@ -88,7 +88,7 @@ public static class GameRunner
             }
             else
             {
-                using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window }) { Stats = stats };
+                using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window, IconFiles = GameIcon.Files }) { Stats = stats };
                 host.Open();
                 GameWindow.AddPasses(host, window, look);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);

@@ -7,6 +7,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         LastResort.Install();
         return Launch(args, Console.Out, Console.Error, GameRunner.Run);
     }
