@@ -12,7 +12,10 @@ public sealed record WindowOptions
     public string Title { get; init; } = "";
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; } = true;
-    /// <summary>Vsync off lets benches measure how fast frames can go.</summary>
+    /// <summary>
+    /// Off lets benches measure how fast frames can go: no vsync and no frame cap, whatever the
+    /// engine's display settings say. On, those settings decide.
+    /// </summary>
     public bool VSync { get; init; } = true;
     /// <summary>Size, place and fullscreen from the last run; kept up to date and written while the window is open.</summary>
     public WindowFile? Memory { get; init; }
@@ -133,7 +136,7 @@ public sealed class RaylibHost : IDisposable
                 + LoaderReason(e.Message), e);
         }
         var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
@@ -163,7 +166,12 @@ public sealed class RaylibHost : IDisposable
             Restore(memory);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        if (Options.Fullscreen && !IsFullscreen) RL.ToggleBorderlessWindowed();
+        if ((Options.Fullscreen || engine.Display.Fullscreen) && !IsFullscreen) RL.ToggleBorderlessWindowed();
+        shownFullscreen = IsFullscreen;
+        engine.Display.Fullscreen = shownFullscreen;
+        shownVSync = WantsVSync;
+        shownFrameCap = FrameCap;
+        RL.SetTargetFPS(shownFrameCap);
         engine.Platform = platform;
         engine.InputSource = input;
     }
@@ -182,6 +190,7 @@ public sealed class RaylibHost : IDisposable
         while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            FollowDisplay();
             Remember(frameClock.Elapsed.TotalSeconds);
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
@@ -233,6 +242,50 @@ public sealed class RaylibHost : IDisposable
     }
 
     static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // What the window was last set to, to tell the player's change on the window (F11) from the game's.
+    bool shownFullscreen;
+    bool shownVSync;
+    int shownFrameCap;
+
+    bool WantsVSync => Options.VSync && engine.Display.VSync;
+
+    int FrameCap => Options.VSync ? engine.Display.FrameCap : 0;
+
+    /// <summary>
+    /// Keeps the window and the engine's display settings one: a window the player toggled
+    /// (F11) writes its state into the settings; a setting the game changed is put on the window.
+    /// </summary>
+    void FollowDisplay()
+    {
+        var display = engine.Display;
+        bool fullscreen = IsFullscreen;
+        if (fullscreen != shownFullscreen)
+        {
+            shownFullscreen = fullscreen;
+            display.Fullscreen = fullscreen;
+        }
+        else if (display.Fullscreen != fullscreen)
+        {
+            RL.ToggleBorderlessWindowed();
+            shownFullscreen = IsFullscreen;
+            // A window system that refuses leaves the setting as the window really is.
+            display.Fullscreen = shownFullscreen;
+        }
+        bool vsync = WantsVSync;
+        if (vsync != shownVSync)
+        {
+            shownVSync = vsync;
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int cap = FrameCap;
+        if (cap != shownFrameCap)
+        {
+            shownFrameCap = cap;
+            RL.SetTargetFPS(cap);
+        }
+    }
 
     /// <summary>
     /// Puts the window back where the last run left it, kept on the monitor it opened on and
