@@ -212,6 +212,8 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.False(game.Active("PauseMenu"), "Esc no longer pauses");
         game.Tap(Key.P);
         Assert.True(game.Active("PauseMenu"));
+        game.Tap(Key.P);
+        Assert.False(game.Active("PauseMenu"), "the pause key resumes too");
     }
 
     [Fact]

@@ -152,6 +152,8 @@ public static class MissionHud
         var card = CardBody(panel);
         var resume = CardButton(card, "Resume", "RESUME", UiKit.Good, new Vector2(0, 110), c.Resume, 300);
         KeyHint.Add(resume, Key.Escape, PadButton.FaceRight).AltPad = PadButton.Start;
+        // The key the player pauses with resumes too, whichever it is.
+        KeyHint.Add(resume, PlayerAction.Pause, chip: false);
         CardButton(card, "Restart", "RESTART", UiKit.Accent, new Vector2(0, 180), c.Restart, 300);
         CardButton(card, "TouchSettingsButton", "SETTINGS", UiKit.Muted, new Vector2(0, 250), c.TouchSettingPanel, 300);
         // Over the pause panel, which stays up (and the game paused) beneath it.
