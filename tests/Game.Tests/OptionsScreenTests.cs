@@ -283,9 +283,9 @@ public sealed class OptionsScreenTests : IDisposable
         // The pointer moves off; the keys take over.
         game.Input.MovePointer(new Vector2(5, 5));
         game.Frames(1);
-        game.Tap(Key.Up);
-        Assert.Equal("OptionsBack", game.Engine.Ui.Focused?.Object.Name);
-        for (int i = 0; i < 12 && game.Engine.Ui.Focused?.Object.Name != "BindMoveForward"; i++) game.Tap(Key.Up);
+        game.Tap(Key.Down);
+        Assert.Equal("DisplayTab", game.Engine.Ui.Focused?.Object.Name);
+        for (int i = 0; i < 12 && game.Engine.Ui.Focused?.Object.Name != "BindMoveForward"; i++) game.Tap(Key.Down);
         Assert.Equal("BindMoveForward", game.Engine.Ui.Focused?.Object.Name);
         game.Tap(Key.Enter);
         Assert.True(game.Active("KeyCapture"), "Enter picked the binding");

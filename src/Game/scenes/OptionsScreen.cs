@@ -65,10 +65,13 @@ public static class OptionsScreen
         back.Object.GetComponent<UiRect>()!.SetRect((CardSize.X - 240) / 2f, 566, 240, 54);
         back.OnClick.AddListener(panel.Close);
         KeyHint.Add(back, Key.Escape, PadButton.FaceRight);
+        // The keys start on the tabs: Esc is there for going back, and a reset is never pressed by chance.
+        back.FirstFocus = false;
 
         var reset = UiKit.Button("ResetKeys", card, "RESET KEYS", UiKit.Muted, 22f);
         reset.Object.GetComponent<UiRect>()!.SetRect(RowLeft, 566, 220, 54);
         reset.OnClick.AddListener(panel.ResetKeys);
+        reset.FirstFocus = false;
         panel.ResetButton = reset.Object;
 
         Capture(root, panel);
