@@ -84,7 +84,7 @@ public sealed class AudioDevice : IFrameService
                 voice = new Voice();
                 voices[source] = voice;
             }
-            Sync(source, clip, voice, paused);
+            Sync(source, clip, voice, paused, mixer.VolumeOf(source));
         }
 
         // Sources that went inactive or were destroyed fall silent and give back their voice.
@@ -108,7 +108,7 @@ public sealed class AudioDevice : IFrameService
             var cs = SoundOf(shot.Clip);
             var s = cs.Shots[cs.NextShot];
             cs.NextShot = (cs.NextShot + 1) % OneShotVoices;
-            RL.SetSoundVolume(s, shot.Volume);
+            RL.SetSoundVolume(s, shot.Volume * mixer.ChannelVolume(shot.Channel));
             RL.PlaySound(s);
         }
     }
@@ -143,7 +143,7 @@ public sealed class AudioDevice : IFrameService
         RL.PlaySound(holdSound);
     }
 
-    void Sync(AudioSource source, AudioClip clip, Voice voice, bool paused)
+    void Sync(AudioSource source, AudioClip clip, Voice voice, bool paused, float volume)
     {
         if (voice.Clip != clip)
         {
@@ -154,9 +154,9 @@ public sealed class AudioDevice : IFrameService
             voice.Volume = -1f;
             voice.Paused = false;
         }
-        if (voice.Volume != source.Volume)
+        if (voice.Volume != volume)
         {
-            voice.Volume = source.Volume;
+            voice.Volume = volume;
             RL.SetSoundVolume(voice.Sound, voice.Volume);
         }
         var state = source.State;

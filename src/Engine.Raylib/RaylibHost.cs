@@ -12,7 +12,10 @@ public sealed record WindowOptions
     public string Title { get; init; } = "";
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; } = true;
-    /// <summary>Vsync off lets benches measure how fast frames can go.</summary>
+    /// <summary>
+    /// Off lets benches measure how fast frames can go: no vsync and no frame cap, whatever the
+    /// engine's display settings say. On, those settings decide.
+    /// </summary>
     public bool VSync { get; init; } = true;
     /// <summary>Size, place and fullscreen from the last run; kept up to date and written while the window is open.</summary>
     public WindowFile? Memory { get; init; }
@@ -138,7 +141,7 @@ public sealed class RaylibHost : IDisposable
                 + LoaderReason(e.Message), e);
         }
         var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
@@ -169,8 +172,13 @@ public sealed class RaylibHost : IDisposable
             Restore(memory);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        if (Options.Fullscreen) platform.Fullscreen = true;
+        if (Options.Fullscreen || engine.Display.Fullscreen) platform.Fullscreen = true;
         // F11 comes through the engine's input (the engine's FullscreenKey), so a script's press counts as a player's.
+        shownFullscreen = IsFullscreen;
+        engine.Display.Fullscreen = shownFullscreen;
+        shownVSync = WantsVSync;
+        shownFrameCap = FrameCap;
+        RL.SetTargetFPS(shownFrameCap);
         engine.Platform = platform;
         engine.InputSource = input;
     }
@@ -188,6 +196,7 @@ public sealed class RaylibHost : IDisposable
         double lastFrameMs = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
         {
+            FollowDisplay();
             Remember(frameClock.Elapsed.TotalSeconds);
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
@@ -284,6 +293,50 @@ public sealed class RaylibHost : IDisposable
     }
 
     bool IsFullscreen => platform.Fullscreen;
+
+    // What the window was last set to, to tell the player's change on the window (F11) from the game's.
+    bool shownFullscreen;
+    bool shownVSync;
+    int shownFrameCap;
+
+    bool WantsVSync => Options.VSync && engine.Display.VSync;
+
+    int FrameCap => Options.VSync ? engine.Display.FrameCap : 0;
+
+    /// <summary>
+    /// Keeps the window and the engine's display settings one: a window the player toggled
+    /// (F11) writes its state into the settings; a setting the game changed is put on the window.
+    /// </summary>
+    void FollowDisplay()
+    {
+        var display = engine.Display;
+        bool fullscreen = IsFullscreen;
+        if (fullscreen != shownFullscreen)
+        {
+            shownFullscreen = fullscreen;
+            display.Fullscreen = fullscreen;
+        }
+        else if (display.Fullscreen != fullscreen)
+        {
+            platform.Fullscreen = display.Fullscreen;
+            shownFullscreen = IsFullscreen;
+            // A window system that refuses leaves the setting as the window really is.
+            display.Fullscreen = shownFullscreen;
+        }
+        bool vsync = WantsVSync;
+        if (vsync != shownVSync)
+        {
+            shownVSync = vsync;
+            if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int cap = FrameCap;
+        if (cap != shownFrameCap)
+        {
+            shownFrameCap = cap;
+            RL.SetTargetFPS(cap);
+        }
+    }
 
     /// <summary>
     /// Puts the window back where the last run left it, kept on the monitor it opened on and

@@ -76,11 +76,63 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         return tex;
     }
 
+    /// <summary>The size the world was last drawn at: the window's, or less under a render scale.</summary>
+    public (int Width, int Height) DrawnSize { get; private set; }
+
+    // The smaller picture of a render scale under 1, drawn up to the window afterwards.
+    RenderTexture2D target;
+    bool hasTarget;
+
     public void Draw(GameEngine engine, int width, int height)
     {
         var cam = engine.MainCamera;
         if (cam == null) return;
         if (!ready) Init();
+        float scale = engine.Display.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (w >= width && h >= height)
+        {
+            ReleaseTarget();
+            DrawWorld(engine, cam, width, height);
+            return;
+        }
+        if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            ReleaseTarget();
+            target = RL.LoadRenderTexture(w, h);
+            hasTarget = RL.IsRenderTextureValid(target);
+            if (!hasTarget)
+            {
+                // No framebuffer to spare: the full-size world is slower but still a picture.
+                DrawWorld(engine, cam, width, height);
+                return;
+            }
+            RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(Color.Black);
+        DrawWorld(engine, cam, w, h);
+        RL.EndTextureMode();
+        // Copied over as it is: the world's own alpha (left below 1 by blended particles) must not
+        // let the background through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // A render texture is upside down to the screen.
+        RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void ReleaseTarget()
+    {
+        if (!hasTarget) return;
+        RL.UnloadRenderTexture(target);
+        hasTarget = false;
+    }
+
+    void DrawWorld(GameEngine engine, Camera cam, int width, int height)
+    {
+        DrawnSize = (width, height);
         var world = engine.WorldLook;
 
         if (cam.Clear == CameraClear.Sky) RL.DrawRectangleGradientV(0, 0, width, height, ToColor(world.SkyTop), ToColor(world.SkyBottom));
@@ -436,6 +488,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
     {
         if (!ready) return;
         ready = false;
+        ReleaseTarget();
         meshes.Dispose();
         RL.UnloadTexture(particleDot);
         if (!failed) RL.UnloadShader(shader);

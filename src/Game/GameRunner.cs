@@ -59,15 +59,15 @@ public static class GameRunner
     static int Play(LaunchOptions options, Script? script, string dataDir, Stopwatch startClock)
     {
         GameEngine? engine = null;
+        OptionsFile? playerOptions = null;
         try
         {
-            engine = CreateEngine(options, dataDir, out int firstScene);
+            engine = CreateEngine(options, dataDir, out int firstScene, out playerOptions);
             AttachAds(engine, options);
-            // The window's own memory (size, place, fullscreen, mouse look), apart from the game's store.
-            var look = new MouseLook();
-            var window = WindowFile.Load(dataDir, look);
-            PlayerController.LookScale = look.Sensitivity;
-            PlayerController.LookInverted = look.Invert;
+            // The window's own memory (size, place), apart from the game's store; whether it
+            // opens fullscreen is the player's option.
+            var window = WindowFile.Load(dataDir);
+            window.Fullscreen = engine.Display.Fullscreen;
             var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
             if (firstScene < 0)
             {
@@ -90,7 +90,7 @@ public static class GameRunner
             {
                 using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window, IconFiles = GameIcon.Files }) { Stats = stats };
                 host.Open();
-                GameWindow.AddPasses(host, window, look);
+                GameWindow.AddPasses(host);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
@@ -99,6 +99,7 @@ public static class GameRunner
             }
             runner?.Abort("the run ended before the script did");
             engine.Settings.Save();
+            playerOptions.Save();
             if (options.Bench) Console.WriteLine(stats.BenchLine());
             return runner == null || runner.Status == ScriptStatus.Finished ? 0 : 1;
         }
@@ -144,10 +145,16 @@ public static class GameRunner
 
     /// <summary>The engine with the game's build list, store and start-up values; also used by tests.</summary>
     public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene)
+        => CreateEngine(options, dataDir, out firstScene, out _);
+
+    /// <summary>As above, with the player's options read from the data folder (none: the defaults, kept in memory).</summary>
+    public static GameEngine CreateEngine(LaunchOptions options, string? dataDir, out int firstScene, out OptionsFile playerOptions)
     {
         ClassWideValues.ResetAll();
         var engine = new GameEngine(BuildList.Create());
         if (dataDir != null) engine.Settings = SettingsStore.Open(dataDir);
+        playerOptions = dataDir != null ? OptionsFile.Load(dataDir) : OptionsFile.InMemory();
+        playerOptions.Attach(engine);
         if (options.Seed is int seed) GameRandom.Seed(seed);
         foreach (var (key, value) in options.Sets) engine.Settings.SetInt(key, value);
         ChooseMode(options.Mode);

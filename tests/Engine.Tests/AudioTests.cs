@@ -35,6 +35,58 @@ public class AudioTests
     }
 
     [Fact]
+    public void Music_and_effects_have_volumes_apart_and_one_shots_carry_their_channel()
+    {
+        var engine = new GameEngine();
+        var music = Source();
+        music.Channel = AudioChannel.Music;
+        music.Volume = 0.6f;
+        var shot = Source();
+        shot.Volume = 0.5f;
+        engine.Audio.MusicVolume = 0.5f;
+        engine.Audio.EffectsVolume = 2f; // asked past full: full
+        Assert.Equal(0.3f, engine.Audio.VolumeOf(music), 4);
+        Assert.Equal(0.5f, engine.Audio.VolumeOf(shot), 4);
+        engine.Audio.EffectsVolume = float.NaN;
+        Assert.Equal(0f, engine.Audio.VolumeOf(shot));
+        // The listener's volume is a third thing: a mute leaves both alone.
+        AudioListener.Volume = 0f;
+        Assert.Equal(0.5f, engine.Audio.MusicVolume);
+
+        Frames(engine, 1);
+        music.PlayOneShot(new AudioClip("tick", new float[10]), 0.5f);
+        shot.PlayOneShot(new AudioClip("bang", new float[10]));
+        Assert.True(engine.Audio.TryDequeue(out var first));
+        Assert.Equal((AudioChannel.Music, 0.3f), (first.Channel, first.Volume));
+        Assert.True(engine.Audio.TryDequeue(out var second));
+        Assert.Equal(AudioChannel.Effects, second.Channel);
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 15)]
+    [InlineData(144, 144)]
+    [InlineData(int.MaxValue, 500)]
+    public void The_frame_cap_is_none_or_within_its_limits(int asked, int kept)
+    {
+        var display = new DisplaySettings { FrameCap = asked };
+        Assert.Equal(kept, display.FrameCap);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.5f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.NegativeInfinity, 1f)]
+    public void The_render_scale_stays_between_half_and_full(float asked, float kept)
+    {
+        var display = new DisplaySettings { RenderScale = asked };
+        Assert.Equal(kept, display.RenderScale);
+    }
+
+    [Fact]
     public void Play_pause_resume_stop()
     {
         var engine = new GameEngine();

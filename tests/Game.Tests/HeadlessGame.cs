@@ -22,9 +22,10 @@ public sealed class HeadlessGame
     /// <param name="load">False leaves loading to the test, for a road through other scenes first.</param>
     /// <param name="autoplay">Attaches the autoplay bot once the scene is loaded.</param>
     /// <param name="frames">Frames run once the scene is loaded.</param>
+    /// <param name="dataDir">The data folder (settings.json, options.json), as the game keeps them; null: in memory.</param>
     public HeadlessGame(string scene, int mode = 0, int seed = 5, IEnumerable<(string Key, int Value)>? sets = null,
         bool input = false, DemoAdNetworkOptions? ads = null, Func<string, bool>? fill = null,
-        int width = 0, int height = 0, bool load = true, bool autoplay = false, int frames = 0)
+        int width = 0, int height = 0, bool load = true, bool autoplay = false, int frames = 0, string? dataDir = null)
     {
         var options = new LaunchOptions
         {
@@ -33,7 +34,8 @@ public sealed class HeadlessGame
             Seed = seed,
             Sets = (sets ?? []).Select(s => new KeyValuePair<string, int>(s.Key, s.Value)).ToArray(),
         };
-        Engine = GameRunner.CreateEngine(options, null, out int index);
+        Engine = GameRunner.CreateEngine(options, dataDir, out int index, out var playerOptions);
+        Options = playerOptions;
         if (width > 0) Engine.ScreenWidth = width;
         if (height > 0) Engine.ScreenHeight = height;
         if (input)
@@ -59,6 +61,9 @@ public sealed class HeadlessGame
     /// <summary>From a scene played through the pointer and keys, as a player would.</summary>
     public static HeadlessGame ByPointer(string scene, params (string Key, int Value)[] sets)
         => new(scene, seed: 3, sets: sets, input: true);
+
+    /// <summary>The player's options and their file (in memory without a data folder).</summary>
+    public OptionsFile Options { get; }
 
     public ScriptedInput Input => input ?? throw new Xunit.Sdk.XunitException("the game was started without scripted input");
 

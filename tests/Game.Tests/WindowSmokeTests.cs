@@ -47,7 +47,7 @@ public class WindowSmokeTests
         }
     }
 
-    /// <summary>A script's F11 reaches the window as the key does: it goes borderless fullscreen and remembers it.</summary>
+    /// <summary>A script's F11 reaches the window as the key does: it goes borderless fullscreen and remembers it, in the window file and the options alike.</summary>
     [WindowFact]
     public void AScriptedF11TakesTheWindowFullscreen()
     {
@@ -60,11 +60,81 @@ public class WindowSmokeTests
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
             string memory = File.ReadAllText(Path.Combine(dir.FullName, "window.json"));
             Assert.Contains("\"fullscreen\": true", memory);
+            Assert.Contains("\"fullscreen\": true", File.ReadAllText(Path.Combine(dir.FullName, "options.json")));
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>At half scale the world is drawn small and stretched up: still upright, lit, and under a sharp panel.</summary>
+    [WindowFact]
+    public void AtHalfScaleTheShowcaseIsStillUprightAndLit()
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-window-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "options.json"), "{\"renderScale\": 50}");
+            string shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var (lo, hi) = LuminanceRange(image);
+            Assert.True(hi - lo > 100, $"the picture is nearly flat ({lo}..{hi})");
+            var panel = Average(image, 80, 300, 6);
+            var sky = Average(image, 1000, 40, 6);
+            Assert.True(sky.Z > sky.X + 30, $"the sky is not blue at the top: {sky}");
+            Assert.True(Distance(panel, sky) > 80, $"panel {panel} looks like the sky {sky}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The options' fullscreen is the window's: set on the screen, it takes the monitor, is kept, and comes back.</summary>
+    [WindowFact]
+    public void TheFullscreenOptionIsTheWindowsAndSurvivesARestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-window-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "window.json"), "{\"width\": 800, \"height\": 600}");
+            string script = Path.Combine(dir.FullName, "on.txt");
+            string on = Path.Combine(dir.FullName, "on.png");
+            File.WriteAllLines(script, ["wait 4.5", "click OptionsButton", "click WindowUp", "wait 1", "expect-text WindowValue Fullscreen", "screenshot " + on]);
+            var (exit, output) = RunGame("--script", script, "--ads", "off", "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            var (w, h) = Size(on);
+            Assert.True((w, h) != (800, 600) && w >= 800 && h >= 600, $"fullscreen is {w}x{h}");
+            Assert.Contains("\"fullscreen\": true", File.ReadAllText(Path.Combine(dir.FullName, "options.json")));
+            var window = WindowFile.Load(dir.FullName);
+            Assert.Equal((800, 600, true), (window.Width, window.Height, window.Fullscreen));
+
+            string again = Path.Combine(dir.FullName, "again.png");
+            string off = Path.Combine(dir.FullName, "off.png");
+            File.WriteAllLines(script, ["wait 4.5", "screenshot " + again, "click OptionsButton", "expect-text WindowValue Fullscreen",
+                "click WindowDown", "wait 1", "screenshot " + off]);
+            (exit, output) = RunGame("--script", script, "--ads", "off", "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            Assert.Equal((w, h), Size(again));
+            Assert.Equal((800, 600), Size(off));
+            Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(dir.FullName, "options.json")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    static (int Width, int Height) Size(string png)
+    {
+        Assert.True(File.Exists(png), "no screenshot " + png);
+        using var stream = File.OpenRead(png);
+        var info = ImageInfo.FromStream(stream)!.Value;
+        return (info.Width, info.Height);
     }
 
     /// <summary>Screen points of a crate's top face and of the side that faces the camera.</summary>

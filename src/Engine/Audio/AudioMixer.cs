@@ -16,20 +16,45 @@ public sealed class AudioMixer
 
     public float ListenerVolume { get; internal set; } = 1f;
 
+    float musicVolume = 1f;
+    float effectsVolume = 1f;
+
+    /// <summary>0 to 1; multiplies every music source, under the listener's volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Volume01(value);
+    }
+
+    /// <summary>0 to 1; multiplies every other source and every one-shot, under the listener's volume.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Volume01(value);
+    }
+
+    /// <summary>The player's volume for a channel.</summary>
+    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Music ? musicVolume : effectsVolume;
+
+    /// <summary>What a source plays at before the listener's volume: its own volume times its channel's.</summary>
+    public float VolumeOf(AudioSource source) => source.Volume * ChannelVolume(source.Channel);
+
+    static float Volume01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
     public bool Paused { get; internal set; }
 
     public int SourceCount => Sources.Count;
 
     public int PendingOneShots => queued;
 
-    internal void Enqueue(AudioClip clip, float volume)
+    internal void Enqueue(AudioClip clip, float volume, AudioChannel channel)
     {
         if (queued == OneShotCapacity)
         {
             head = (head + 1) % OneShotCapacity;
             queued--;
         }
-        oneShots[(head + queued) % OneShotCapacity] = new OneShot(clip, volume);
+        oneShots[(head + queued) % OneShotCapacity] = new OneShot(clip, volume, channel);
         queued++;
     }
 
@@ -52,4 +77,5 @@ public sealed class AudioMixer
     public AudioSource SourceAt(int index) => Sources[index];
 }
 
-public readonly record struct OneShot(AudioClip Clip, float Volume);
+/// <summary>A clip played once over a source, at the source's volume and on its channel.</summary>
+public readonly record struct OneShot(AudioClip Clip, float Volume, AudioChannel Channel = AudioChannel.Effects);

@@ -24,6 +24,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Which of the player's volumes applies: music, or effects (the default).</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>Plays the clip each time the source becomes live.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -75,7 +78,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsLive) return;
-        Object.Engine.Audio.Enqueue(clip, volume * Math.Clamp(volumeScale, 0f, 1f));
+        Object.Engine.Audio.Enqueue(clip, volume * Math.Clamp(volumeScale, 0f, 1f), Channel);
     }
 
     protected internal override void OnFrame()

@@ -10,6 +10,9 @@ public sealed partial class GameEngine
     /// <summary>Ambient light, fog and sky of the world.</summary>
     public WorldLook WorldLook { get; } = new();
 
+    /// <summary>Fullscreen, vsync, frame cap and world scale, as the window layer is to show them.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>The physics seen by colliding particles (wired to the physics world by the game).</summary>
     public IParticleCollisionWorld? ParticleCollisions { get; set; }
 

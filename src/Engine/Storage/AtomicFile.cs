@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Blastline.Engine;
 
 /// <summary>Writes a whole file so that a crash or a power cut leaves either the old file or the new one.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
     public const string CorruptInfix = ".corrupt-";

@@ -157,6 +157,27 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>A cog wheel with eight teeth and a hole: the options.</summary>
+    public static Texture Gear(int size)
+    {
+        var t = new Texture(size, size, name: "gear");
+        float s = size, c = s / 2f;
+        float body = s * 0.32f, tip = s * 0.44f, hole = s * 0.14f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float angle = MathF.Atan2(dy, dx);
+                // A tooth where the wave of eight is high: a flat top with steep sides.
+                float wave = MathUtil.Clamp01((MathF.Cos(angle * 8f) - 0.1f) * 3f);
+                float outer = body + (tip - body) * wave;
+                float a = MathUtil.Clamp01(outer - r + 0.5f) * MathUtil.Clamp01(r - hole + 0.5f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        return t;
+    }
+
     /// <summary>
     /// A skin's picture: a little figure in the skin's body, legs and head colours on a card
     /// lit from above, so the three skins of a character read apart at a glance.

@@ -98,8 +98,9 @@ public sealed class AutoplayBot
 
     void Drive(InputSnapshot s)
     {
-        s.Keys[(int)Key.W] = s.Keys[(int)Key.A] = s.Keys[(int)Key.S] = s.Keys[(int)Key.D] = false;
-        s.Keys[(int)Key.LeftShift] = false;
+        // The bot plays through the player's own bindings, whatever keys they are.
+        var keys = PlayerController.Bindings;
+        for (var action = PlayerAction.MoveForward; action <= PlayerAction.Fire; action++) keys[action].Set(s, false);
         s.MouseButtons[(int)MouseButton.Left] = false;
         s.PointerDelta = Vector2.Zero;
         float now = GameTime.UnscaledTime;
@@ -272,7 +273,7 @@ public sealed class AutoplayBot
             if (any)
             {
                 var h = hit.Object.GetComponentInParent<CharacterHealth>();
-                if (h != null && !h.IsDead && h.Object.CompareTag(Tags.Enemy)) s.MouseButtons[(int)MouseButton.Left] = true;
+                if (h != null && !h.IsDead && h.Object.CompareTag(Tags.Enemy)) PlayerController.Bindings[PlayerAction.Fire].Set(s, true);
             }
         }
     }
@@ -304,7 +305,7 @@ public sealed class AutoplayBot
         var kit = Scenes.FindByName(MedkitButton)?.GetComponent<UiButton>();
         if (kit == null || !kit.IsLive || !kit.Interactable) return;
         healPress = !healPress;
-        s.Keys[(int)Key.H] = healPress;
+        PlayerController.Bindings[PlayerAction.MedKit].Set(s, healPress);
     }
 
     /// <summary>
@@ -375,10 +376,11 @@ public sealed class AutoplayBot
         dir = Vector3.Normalize(dir);
         float f = Vector3.Dot(dir, pc.FlatForward);
         float r = Vector3.Dot(dir, pc.FlatRight);
-        if (f > 0.38f) s.Keys[(int)Key.W] = true;
-        if (f < -0.38f) s.Keys[(int)Key.S] = true;
-        if (r > 0.38f) s.Keys[(int)Key.D] = true;
-        if (r < -0.38f) s.Keys[(int)Key.A] = true;
+        var keys = PlayerController.Bindings;
+        if (f > 0.38f) keys[PlayerAction.MoveForward].Set(s, true);
+        if (f < -0.38f) keys[PlayerAction.MoveBack].Set(s, true);
+        if (r > 0.38f) keys[PlayerAction.MoveRight].Set(s, true);
+        if (r < -0.38f) keys[PlayerAction.MoveLeft].Set(s, true);
     }
 
     static bool Alive(SceneObject? e)

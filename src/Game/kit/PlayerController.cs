@@ -4,8 +4,9 @@ using Blastline.Engine;
 namespace Blastline.Kit;
 
 /// <summary>
-/// Drives the player's character: WASD or the arrows walk relative to where the camera looks,
-/// Shift sprints, the mouse turns and aims, the left button fires. A gamepad plays alongside:
+/// Drives the player's character: the move keys (WASD unless the player bound others) or the
+/// arrows walk relative to where the camera looks, the sprint key sprints, the mouse turns and
+/// aims, the fire binding (the left button by default) fires. A gamepad plays alongside:
 /// the left stick walks, the right stick turns, the right trigger fires, a stick click or the
 /// left bumper sprints. The touch controls add to
 /// the same input through <see cref="ExtraMove"/>, <see cref="ExtraLook"/> and
@@ -28,6 +29,8 @@ public sealed class PlayerController : Component, IPlayerInputSink
     public static float LookScale = 1f;
     /// <summary>Moving the mouse or the right stick forward looks down.</summary>
     public static bool LookInverted = false;
+    /// <summary>The player's keys for moving, sprinting and firing (and the HUD's keys beside them).</summary>
+    public static readonly KeyBindings Bindings = new();
 
     /// <summary>How much of a stick's travel counts as resting.</summary>
     public const float StickDeadZone = 0.2f;
@@ -265,27 +268,33 @@ public sealed class PlayerController : Component, IPlayerInputSink
         if (!InputEnabled) return;
         var ui = GameEngine.Required.Ui;
 
+        var keys = Bindings;
         var m = Vector2.Zero;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) m.Y += 1;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) m.Y -= 1;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) m.X += 1;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) m.X -= 1;
+        if (keys.Held(PlayerAction.MoveForward) || Input.GetKey(Key.Up)) m.Y += 1;
+        if (keys.Held(PlayerAction.MoveBack) || Input.GetKey(Key.Down)) m.Y -= 1;
+        if (keys.Held(PlayerAction.MoveRight) || Input.GetKey(Key.Right)) m.X += 1;
+        if (keys.Held(PlayerAction.MoveLeft) || Input.GetKey(Key.Left)) m.X -= 1;
         m += ExtraMove;
         bool pad = Input.GamepadConnected;
         if (pad) m += Stick(Input.GetPadAxis(PadAxis.LeftX), -Input.GetPadAxis(PadAxis.LeftY));
         if (m.LengthSquared() > 1f) m = Vector2.Normalize(m);
         current.Move = m;
-        current.Sprint = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift)
+        current.Sprint = keys.Held(PlayerAction.Sprint)
             || (pad && (Input.GetPadButton(PadButton.LeftStick) || Input.GetPadButton(PadButton.LeftBumper)));
 
-        // A press that began on a button belongs to the button, not to the gun.
-        if (Input.GetMouseButtonDown(MouseButton.Left))
+        // A press of the left button that began on a UI button belongs to the button, not to the gun.
+        var fire = keys[PlayerAction.Fire];
+        if (fire.Mouse == MouseButton.Left)
         {
-            var hovered = ui.Hovered;
-            uiPress = hovered != null && hovered.Object.GetComponentInParent<UiButton>() != null;
+            if (Input.GetMouseButtonDown(MouseButton.Left))
+            {
+                var hovered = ui.Hovered;
+                uiPress = hovered != null && hovered.Object.GetComponentInParent<UiButton>() != null;
+            }
+            if (!Input.GetMouseButton(MouseButton.Left)) uiPress = false;
         }
-        if (!Input.GetMouseButton(MouseButton.Left)) uiPress = false;
-        current.Fire = (Input.GetMouseButton(MouseButton.Left) && !uiPress) || ExtraFire
+        else uiPress = false;
+        current.Fire = (fire.Held() && !uiPress) || ExtraFire
             || (pad && (Input.GetPadButton(PadButton.RightTrigger) || Input.GetPadAxis(PadAxis.RightTrigger) > TriggerPoint));
 
         var look = Input.MouseDelta;

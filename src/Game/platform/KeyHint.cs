@@ -27,8 +27,11 @@ public sealed class KeyHint : Component
     public string PadLabel = "";
     /// <summary>The chip's text; null: no chip, the key works unseen.</summary>
     public UiText? Label;
+    /// <summary>The player's action whose binding is the key, followed as it is rebound; null: <see cref="Key"/> as set.</summary>
+    public PlayerAction? Action;
 
     bool showingPad;
+    int bindingsVersion = -1;
 
     /// <summary>Binds keys to a button and puts the chip on its top-right corner.</summary>
     public static KeyHint Add(UiButton button, Key key, PadButton pad = PadButton.None, bool chip = true, bool missionOnly = false)
@@ -43,6 +46,23 @@ public sealed class KeyHint : Component
         hint.PadLabel = PadName(pad);
         if (chip) hint.Label = Chip(button.Object, hint.KeyLabel);
         return hint;
+    }
+
+    /// <summary>Binds the key of one of the player's actions to a button: the key and its chip follow a rebinding.</summary>
+    public static KeyHint Add(UiButton button, PlayerAction action, PadButton pad = PadButton.None, bool chip = true, bool missionOnly = false)
+    {
+        var hint = Add(button, BoundKey(action), pad, chip, missionOnly);
+        hint.Action = action;
+        if (hint.AltKey == Key.None) hint.AltKey = InputBinding.Twin(hint.Key);
+        hint.bindingsVersion = PlayerController.Bindings.Version;
+        return hint;
+    }
+
+    /// <summary>The action's key; none when it is bound to a mouse button, which never clicks a HUD button unseen.</summary>
+    static Key BoundKey(PlayerAction action)
+    {
+        var binding = PlayerController.Bindings[action];
+        return binding.IsMouse ? Key.None : binding.Key;
     }
 
     static UiText Chip(SceneObject button, string text)
@@ -66,6 +86,7 @@ public sealed class KeyHint : Component
 
     protected override void OnFrame()
     {
+        FollowBinding();
         ShowLabel();
         if (Button == null || !Button.IsLive || !Button.Interactable) return;
         bool down = Went(Key) || Went(AltKey) || WentPad(Pad) || WentPad(AltPad);
@@ -76,6 +97,19 @@ public sealed class KeyHint : Component
         bool claimed = (Key != Key.None && ui.ClaimKeyDown(Key)) || (AltKey != Key.None && ui.ClaimKeyDown(AltKey))
             || (Pad != PadButton.None && ui.ClaimPadDown(Pad)) || (AltPad != PadButton.None && ui.ClaimPadDown(AltPad));
         if (claimed) Button.Click();
+    }
+
+    void FollowBinding()
+    {
+        if (Action is not PlayerAction action) return;
+        int version = PlayerController.Bindings.Version;
+        if (version == bindingsVersion) return;
+        bindingsVersion = version;
+        Key = BoundKey(action);
+        AltKey = Key == Key.Enter ? Key.KpEnter : InputBinding.Twin(Key);
+        KeyLabel = KeyName(Key);
+        // Shown again at once, in what the player holds.
+        if (Label != null) Label.Text = "";
     }
 
     static bool Went(Key key) => key != Key.None && Input.GetKeyDown(key);
@@ -95,15 +129,7 @@ public sealed class KeyHint : Component
         if (chip != null) chip.SizeDelta = new Vector2(ChipWidth(text), ChipHeight);
     }
 
-    public static string KeyName(Key key) => key switch
-    {
-        Key.None => "",
-        Key.Escape => "Esc",
-        Key.Enter => "Enter",
-        Key.Space => "Space",
-        Key.Tab => "Tab",
-        _ => key.ToString(),
-    };
+    public static string KeyName(Key key) => InputBinding.KeyName(key);
 
     /// <summary>Buttons named by their place on the pad, as most pads print them.</summary>
     public static string PadName(PadButton button) => button switch

@@ -113,7 +113,7 @@ public static class MainMenuScene
 
         // Top right: the cash as a bare number beside a coin, and the sound toggle.
         var cash = UiKit.Panel("CashPanel", root, radius: 16f);
-        cash.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-118, 28), new Vector2(230, 68));
+        cash.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-208, 28), new Vector2(230, 68));
         cash.Object.AddComponent<CashSetting>();
         var coin = UiRect.Create("Coin", cash.Object).SetRect(14, 14, 40, 40).Object.AddComponent<UiImage>();
         coin.Color = ColorF.Hex("#FFC93C");
@@ -134,6 +134,13 @@ public static class MainMenuScene
         bool muted = AudioListener.Volume <= 0f;
         handling.VolumeOn.SetActive(!muted);
         handling.VolumeOff.SetActive(muted);
+
+        // Beside the sound toggle: the options screen, over the menu.
+        var options = OptionsScreen.Build();
+        var gear = UiKit.Button("OptionsButton", root, "", UiKit.PanelColor);
+        gear.Object.GetComponent<UiRect>()!.Place(new Vector2(1, 0), new Vector2(-118, 28), new Vector2(68, 68));
+        gear.OnClick.AddListener(options.Open);
+        Icon(gear.Object, "OptionsIcon", MenuArt.Gear(64));
 
         UiKit.Label("Tip", root, "Tip: every kill pays $30 cash for new fighters and skins.", 18f, UiTextAlign.Left, UiKit.SubtleText)
             .Object.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(70, -28), new Vector2(700, 24));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blastline.Ads;
 using Blastline.Engine;
+using Blastline.Kit;
 using Blastline.Mission;
 
 namespace Blastline;
@@ -110,8 +111,8 @@ public static class MissionExtras
         slam.OnClick.AddListener(powers.Power1);
         var burst = PowerButton(anchor, "Power2", "BURST", UiKit.Good);
         burst.OnClick.AddListener(powers.Power2);
-        KeyHint.Add(slam, Key.Q, PadButton.FaceLeft, missionOnly: true);
-        KeyHint.Add(burst, Key.Q, PadButton.FaceLeft, missionOnly: true);
+        KeyHint.Add(slam, PlayerAction.Power, PadButton.FaceLeft, missionOnly: true);
+        KeyHint.Add(burst, PlayerAction.Power, PadButton.FaceLeft, missionOnly: true);
         powers.Power_btn_1 = slam.Object;
         powers.Power_btn_2 = burst.Object;
 

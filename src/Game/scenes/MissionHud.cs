@@ -21,7 +21,8 @@ public static class MissionHud
         SceneObject PowerAnchor,
         UiSlider LookSlider,
         UiToggle InvertToggle,
-        UiRect[] Controls);
+        UiRect[] Controls,
+        OptionsPanel Options);
 
     /// <summary>Top edge of the HUD's top row (pause, cash, clock), in reference pixels.</summary>
     public const float TopRow = 18f;
@@ -47,7 +48,7 @@ public static class MissionHud
         pause.Object.GetComponent<UiRect>()!.SetRect(20, TopRow, 62, 62);
         UiArt.PauseGlyph(pause.Object);
         pause.OnClick.AddListener(controller.Pause_Panel);
-        KeyHint.Add(pause, Key.Escape, PadButton.Start, missionOnly: true);
+        KeyHint.Add(pause, PlayerAction.Pause, PadButton.Start, missionOnly: true);
 
         var cash = UiKit.Panel("CashPanel", hud, radius: 14f);
         cash.Object.GetComponent<UiRect>()!.SetRect(94, TopRow, 170, 62);
@@ -83,8 +84,8 @@ public static class MissionHud
         var grey = MedkitFace(medkit, "MedkitGrey", UiKit.Muted);
         var red = MedkitFace(medkit, "MedkitRed", UiKit.Danger);
         var redButton = red.GetComponent<UiButton>()!;
-        KeyHint.Add(grey.GetComponent<UiButton>()!, Key.H, PadButton.FaceUp, missionOnly: true);
-        KeyHint.Add(redButton, Key.H, PadButton.FaceUp, missionOnly: true);
+        KeyHint.Add(grey.GetComponent<UiButton>()!, PlayerAction.MedKit, PadButton.FaceUp, missionOnly: true);
+        KeyHint.Add(redButton, PlayerAction.MedKit, PadButton.FaceUp, missionOnly: true);
         controller.MedkitGrey = grey;
         controller.MedkitRed = red;
         controller.Medkits = UiKit.Label("Medkits", medkit, "0X", 20f, bold: true);
@@ -94,8 +95,9 @@ public static class MissionHud
         // Where the power buttons go (their own builder adds them).
         var powerAnchor = UiRect.Create("PowerAnchor", hud).Place(new Vector2(1, 1), new Vector2(-300, -150), new Vector2(84, 84)).Object;
 
-        // Panels.
-        controller.PauseMenu = PausePanel(canvas, controller);
+        // Panels; the options screen on its own canvas above them.
+        var options = OptionsScreen.Build();
+        controller.PauseMenu = PausePanel(canvas, controller, options);
         var (touchPanel, touchSlider, volumeSlider, lookSlider, invert) = TouchSettingsPanel(canvas, controller);
         controller.TouchSetting = touchPanel;
         controller.InstructionPanel = InstructionPanel(canvas, controller);
@@ -107,7 +109,7 @@ public static class MissionHud
         // What HUD marks drawn over the fight (the off-screen arrows) keep off.
         var kept = new[] { pause.Object, cash.Object, clock.Object, healthBar.Object.Transform.Parent!.Object, medkit, controller.Medkits.Object, powerAnchor };
         return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor, lookSlider, invert,
-            kept.Select(o => o.GetComponent<UiRect>()!).ToArray());
+            kept.Select(o => o.GetComponent<UiRect>()!).ToArray(), options);
     }
 
     static SceneObject MedkitFace(SceneObject parent, string name, ColorF color)
@@ -144,15 +146,19 @@ public static class MissionHud
         return b;
     }
 
-    static SceneObject PausePanel(SceneObject canvas, GameAllFunctions c)
+    static SceneObject PausePanel(SceneObject canvas, GameAllFunctions c, OptionsPanel options)
     {
-        var panel = Card(canvas, "PauseMenu", "PAUSED", UiKit.TextColor, new Vector2(460, 420));
+        var panel = Card(canvas, "PauseMenu", "PAUSED", UiKit.TextColor, new Vector2(460, 490));
         var card = CardBody(panel);
         var resume = CardButton(card, "Resume", "RESUME", UiKit.Good, new Vector2(0, 110), c.Resume, 300);
         KeyHint.Add(resume, Key.Escape, PadButton.FaceRight).AltPad = PadButton.Start;
+        // The key the player pauses with resumes too, whichever it is.
+        KeyHint.Add(resume, PlayerAction.Pause, chip: false);
         CardButton(card, "Restart", "RESTART", UiKit.Accent, new Vector2(0, 180), c.Restart, 300);
         CardButton(card, "TouchSettingsButton", "SETTINGS", UiKit.Muted, new Vector2(0, 250), c.TouchSettingPanel, 300);
-        CardButton(card, "Home", "HOME", UiKit.Muted, new Vector2(0, 320), c.Home, 300);
+        // Over the pause panel, which stays up (and the game paused) beneath it.
+        CardButton(card, "OptionsButton", "OPTIONS", UiKit.Muted, new Vector2(0, 320), options.Open, 300);
+        CardButton(card, "Home", "HOME", UiKit.Muted, new Vector2(0, 390), c.Home, 300);
         return panel;
     }
 
@@ -170,7 +176,7 @@ public static class MissionHud
         // The mouse's own two: kept in the window file, not in the game's store.
         var lookLabel = UiKit.Label("LookLabel", card, "", 22f, UiTextAlign.Left, UiKit.SubtleText);
         lookLabel.Object.GetComponent<UiRect>()!.SetRect(50, 244, 420, 30);
-        var look = UiKit.Slider("LookSlider", card, MouseLook.MinSensitivity, MouseLook.MaxSensitivity, PlayerController.LookScale);
+        var look = UiKit.Slider("LookSlider", card, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, PlayerController.LookScale);
         look.Object.GetComponent<UiRect>()!.SetRect(50, 280, 420, 20);
         lookLabel.Text = LookCaption(look.Value);
         look.OnValueChanged.AddListener(v =>
@@ -182,6 +188,9 @@ public static class MissionHud
         var invert = Toggle("InvertToggle", card, PlayerController.LookInverted);
         invert.Object.GetComponent<UiRect>()!.SetRect(426, 322, 44, 44);
         invert.OnValueChanged.AddListener(v => PlayerController.LookInverted = v);
+
+        var sync = panel.AddComponent<LookControls>();
+        (sync.Slider, sync.Invert, sync.Caption) = (look, invert, lookLabel);
 
         var close = CardButton(card, "TouchSettingsClose", "CLOSE", UiKit.Accent, new Vector2(0, 420), c.TouchSettinPanelCancel, 240);
         KeyHint.Add(close, Key.Escape, PadButton.FaceRight);

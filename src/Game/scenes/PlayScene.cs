@@ -75,7 +75,7 @@ public static class PlayScene
         desktop.Panels = new[]
         {
             controller.PauseMenu, controller.TouchSetting, controller.BuyMedkit, controller.InstructionPanel,
-            controller.MissionComplete, controller.MissionFailed, controller.StoryPanel,
+            controller.MissionComplete, controller.MissionFailed, controller.StoryPanel, hud.Options.Root,
         };
     }
 

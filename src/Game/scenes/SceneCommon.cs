@@ -96,6 +96,7 @@ public static class SceneCommon
         music.Clip = GameAudio.Music;
         music.Loop = true;
         music.Volume = 0.6f;
+        music.Channel = AudioChannel.Music;
         music.Object.AddComponent<Dontdestroyonload_music>();
         music.Object.AddComponent<MinimisedMusic>();
         return music;

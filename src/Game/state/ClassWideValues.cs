@@ -23,6 +23,7 @@ public static class ClassWideValues
         GameHandler.NumberOfEnemiesKilled = 0;
         PlayerController.LookScale = 1f;
         PlayerController.LookInverted = false;
+        PlayerController.Bindings.Reset();
         level_setting.enemies_count = 0;
         level_setting.missiontime = 2f;
         LevelManager.LevelManagerSceneNumber = 0;

@@ -8,7 +8,7 @@ namespace Blastline.Window;
 /// <summary>The draw passes and frame services of the game's window, in drawing order.</summary>
 public static class GameWindow
 {
-    public static void AddPasses(RaylibHost host, WindowFile? window = null, MouseLook? look = null)
+    public static void AddPasses(RaylibHost host)
     {
         var ui = new UiRenderer(host.Textures);
         // A full-screen ad covers the whole window: nothing beneath it needs drawing.
@@ -22,7 +22,6 @@ public static class GameWindow
             // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
             HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
         });
-        if (window != null && look != null) host.Services.Add(new LookMemory(window, look));
     }
 
     /// <summary>A pass that stands down while a full-screen ad is up.</summary>
@@ -33,20 +32,5 @@ public static class GameWindow
             if (DemoAdNetwork.Of(engine)?.Showing != null) return;
             pass.Draw(engine, width, height);
         }
-    }
-
-    /// <summary>Copies the settings panel's mouse-look choices into the window file, which the host writes.</summary>
-    sealed class LookMemory(WindowFile window, MouseLook look) : IFrameService
-    {
-        public void Update(GameEngine engine)
-        {
-            float scale = MouseLook.ClampSensitivity(PlayerController.LookScale);
-            if (scale == look.Sensitivity && PlayerController.LookInverted == look.Invert) return;
-            look.Sensitivity = scale;
-            look.Invert = PlayerController.LookInverted;
-            window.MarkChanged();
-        }
-
-        public void Dispose() { }
     }
 }
