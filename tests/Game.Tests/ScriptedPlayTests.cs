@@ -67,6 +67,30 @@ public class ScriptedPlayTests
     }
 
     [Fact]
+    public void Moving_the_mouse_while_paused_leaves_the_camera_and_the_gun_alone()
+    {
+        var game = Fight();
+        var player = game.Player.GetComponent<PlayerController>()!;
+        var camera = Camera.Main!.Transform;
+        game.Input.Press(Key.Escape);
+        game.Frames(1);
+        game.Input.Release(Key.Escape);
+        game.Frames(2);
+        Assert.True(game.Active("PauseMenu"));
+        (float yaw, float pitch, var view, int shots) = (player.Yaw, player.Pitch, camera.Rotation, player.Weapon!.ShotsFired);
+        for (int i = 0; i < 10; i++)
+        {
+            game.Input.State.PointerDelta = new Vector2(80f, -30f);
+            game.Frames(1);
+        }
+        Play(game, "look 200 50");
+        game.Frames(2);
+        Assert.Equal((yaw, pitch), (player.Yaw, player.Pitch));
+        Assert.True(Turn(view, camera.Rotation) < 0.01f, "the camera turned behind the pause panel");
+        Assert.Equal(shots, player.Weapon.ShotsFired);
+    }
+
+    [Fact]
     public void A_scripted_press_fires_until_release_as_the_held_button_does()
     {
         var game = Fight();

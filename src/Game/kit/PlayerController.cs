@@ -234,6 +234,15 @@ public sealed class PlayerController : Component, IPlayerInputSink
             return;
         }
 
+        if (GameTime.Scale < 0.01f)
+        {
+            // The game stands still (a pause runs time at a ten-thousandth): the mouse is for
+            // the panels, the camera stays put.
+            current = default;
+            ExtraLook = Vector2.Zero;
+            return;
+        }
+
         // Someone else turned the character (a spawn point): look the way it now faces.
         if (MathF.Abs(Quaternion.Dot(Transform.Rotation, written)) < 0.99999f) FaceTransform();
 
