@@ -145,7 +145,7 @@ public class NavigationLawTests
     [Fact]
     public void A_path_is_found_whenever_one_exists_and_walks_open_cells_from_end_to_end()
     {
-        Law.Check(AnyField, PathLaw, iter: 400);
+        Law.Check(AnyField, PathLaw, iter: 2000);
     }
 
     static void PathLaw(Field f)
@@ -213,7 +213,7 @@ public class NavigationLawTests
             bool reachable = !double.IsPositiveInfinity(Walks(f, outside)[f.To]);
             Assert.Equal(reachable ? NavPathStatus.Complete : NavPathStatus.Partial, status);
             if (reachable) Assert.Equal(to, corners[^1]);
-        }, iter: 300);
+        }, iter: 2000);
     }
 
     /// <summary>A field drawn as rows from the far side (highest Z) down: # blocked, anything else open.</summary>

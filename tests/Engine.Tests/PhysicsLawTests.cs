@@ -129,7 +129,7 @@ public class PhysicsLawTests
     public void A_ray_hit_is_the_first_point_of_the_surface_along_the_ray()
     {
         var gen = AnySolid.SelectMany(s => RayNear(s).Select(r => (s, r)));
-        Law.Check(gen, t => RayHitsFirstSurfacePoint(t.s, t.r), iter: 400);
+        Law.Check(gen, t => RayHitsFirstSurfacePoint(t.s, t.r), iter: 2000);
     }
 
     static void RayHitsFirstSurfacePoint(Solid solid, Ray ray)
@@ -182,7 +182,7 @@ public class PhysicsLawTests
     public void A_ray_or_a_sphere_starting_inside_a_solid_passes_out_of_it_unhit()
     {
         var gen = Gen.Select(AnySolid, V(0, 0.999f), V(-1, 1).Where(d => d.LengthSquared() > 1e-3f), F(0, 1));
-        Law.Check(gen, t => CastsFromInsideMiss(t.Item1, Inside(t.Item1, t.Item2), t.Item3, t.Item4), iter: 300);
+        Law.Check(gen, t => CastsFromInsideMiss(t.Item1, Inside(t.Item1, t.Item2), t.Item3, t.Item4), iter: 2000);
     }
 
     static void CastsFromInsideMiss(Solid solid, Vector3 origin, Vector3 direction, float radius)
@@ -199,7 +199,7 @@ public class PhysicsLawTests
     public void A_swept_sphere_stops_at_its_first_touch_and_never_inside()
     {
         var gen = AnySolid.SelectMany(s => Gen.Select(RayNear(s), F(0.05f, 1.5f)).Select(r => (s, r.Item1, r.Item2)));
-        Law.Check(gen, t => SphereStopsAtFirstTouch(t.s, t.Item2, t.Item3), iter: 400);
+        Law.Check(gen, t => SphereStopsAtFirstTouch(t.s, t.Item2, t.Item3), iter: 2000);
     }
 
     static void SphereStopsAtFirstTouch(Solid solid, Ray ray, float radius)
@@ -251,7 +251,7 @@ public class PhysicsLawTests
             if (!physics.SphereCast(ray.Origin, small, ray.Direction, MaxDistance, out var hs)) return;
             Assert.True(physics.SphereCast(ray.Origin, big, ray.Direction, MaxDistance, out var hb), "the bigger sphere missed");
             Assert.True(hb.Distance <= hs.Distance + 1e-4f, "radius " + big + " hit at " + hb.Distance + ", after radius " + small + " at " + hs.Distance);
-        }, iter: 300);
+        }, iter: 2000);
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public class PhysicsLawTests
     {
         var gen = AnySolid.SelectMany(s => Gen.Select(RayNear(s), Turn, V(-50, 50), Gen.Frequency((1, Gen.Const(0f)), (2, F(0.05f, 1f))))
             .Select(r => (s, r.Item1, r.Item2, r.Item3, r.Item4)));
-        Law.Check(gen, t => HitsMoveWithTheScene(t.s, t.Item2, t.Item3, t.Item4, t.Item5), iter: 300);
+        Law.Check(gen, t => HitsMoveWithTheScene(t.s, t.Item2, t.Item3, t.Item4, t.Item5), iter: 2000);
     }
 
     static void HitsMoveWithTheScene(Solid solid, Ray ray, Quaternion turn, Vector3 offset, float radius)
@@ -320,7 +320,7 @@ public class PhysicsLawTests
             bool hit = engine.Physics.Raycast(ray.Origin, ray.Direction, MaxDistance, out var first);
             Assert.Equal(all.Count > 0, hit);
             if (hit) Assert.Equal(all[0].Distance, first.Distance, 5);
-        }, iter: 300);
+        }, iter: 2000);
     }
 
     // ---- the character motor: a capsule swept through the scene ---------------------------
@@ -365,7 +365,7 @@ public class PhysicsLawTests
     {
         // Each move heads for a point among the solids, and may overshoot it.
         var gen = Gen.Select(AnySolid.Array[1, 6], AnyBody, V(-4, 4), Gen.Select(V(-2.5f, 2.5f), F(0.3f, 2f)).Array[1, 4], Gen.OneOf(0f, 0.3f));
-        Law.Check(gen, t => MotorStaysClear(t.Item1, t.Item2, t.Item3, t.Item4, t.Item5), iter: 300);
+        Law.Check(gen, t => MotorStaysClear(t.Item1, t.Item2, t.Item3, t.Item4, t.Item5), iter: 2000);
     }
 
     static void MotorStaysClear(Solid[] solids, Body body, Vector3 start, (Vector3 Target, float Reach)[] targets, float stepOffset)
@@ -411,7 +411,7 @@ public class PhysicsLawTests
             float side = Vector3.Dot(feet + new Vector3(0, body.Height * 0.5f, 0), normal);
             Assert.True(side > 0, "went through the wall to " + feet);
             Assert.True(body.Gap(wall, feet) > -Penetration, "ended in the wall");
-        }, iter: 300);
+        }, iter: 2000);
     }
 
     // ---- what the laws found, kept as they shrank -----------------------------------------

@@ -86,7 +86,7 @@ public class ScriptParserLawTests
                 Assert.Equal(line.Text, steps[i].Value);
                 Assert.Equal(line.Step, steps[i].Text);
             }
-        }, iter: 500, print: t => ShowText(Text(t.Item1, t.Item2)));
+        }, iter: 2000, print: t => ShowText(Text(t.Item1, t.Item2)));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class ScriptParserLawTests
             string text = Text(before, false) + "\n" + open + quoted[..keep];
             var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(text));
             Assert.Equal((before.Length + 1, "a quote is not closed"), (e.Line, e.Reason));
-        }, iter: 300);
+        }, iter: 2000);
     }
 
     /// <summary>The script with its invisible characters spelt out, for a failure message.</summary>

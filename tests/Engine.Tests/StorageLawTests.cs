@@ -52,7 +52,7 @@ public class StorageLawTests
             Assert.Equal(map.Count, members.Count);
             foreach (var (key, value) in members) Assert.Equal(map[key], value);
             Assert.Single(Directory.GetFiles(folder.Path)); // nothing kept aside, no temp file left
-        }, iter: 150, print: PrintMap);
+        }, iter: 300, print: PrintMap);
     }
 
     /// <summary>What a player's session does to the store: sets, adds, deletes, and restarts in between.</summary>
@@ -112,7 +112,7 @@ public class StorageLawTests
             var again = SettingsStore.Open(folder.Path);
             Assert.Equal(model.Keys.Order(StringComparer.Ordinal), again.Keys.Order(StringComparer.Ordinal));
             foreach (var (key, value) in model) Assert.Equal(value, again.GetInt(key));
-        }, iter: 150);
+        }, iter: 300);
     }
 
     /// <summary>Half a surrogate pair is not text: no JSON file can hold it, so the store refuses it up front.</summary>
