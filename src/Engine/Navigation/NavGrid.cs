@@ -161,7 +161,7 @@ public sealed class NavGrid
     /// <summary>
     /// Fills <paramref name="corners"/> (cleared first) with the smoothed path from one point to
     /// another, both put on the floor; the first corner is the start. An unreachable goal gives
-    /// a path to the reachable cell nearest it.
+    /// a path to the reachable cell nearest it in a straight line.
     /// </summary>
     public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
@@ -212,18 +212,22 @@ public sealed class NavGrid
         parent[start] = start;
         seen[start] = stamp;
         Push(start, Heuristic(start, gx, gz));
+        // The fall-back when the goal cannot be reached: the explored cell nearest it in a
+        // straight line (not by the octile estimate, which would favour diagonals), then the
+        // one nearest the start.
         int best = start;
-        float bestH = Heuristic(start, gx, gz), bestG = 0;
+        int bestD = Distance2(start, gx, gz);
+        float bestG = 0;
         while (heapCount > 0)
         {
             int cur = Pop();
             if (closed[cur] == stamp) continue;
             closed[cur] = stamp;
             if (goalOpen && cur == goal) return cur;
-            float h = Heuristic(cur, gx, gz);
-            if (h < bestH - 1e-4f || (MathF.Abs(h - bestH) <= 1e-4f && g[cur] < bestG))
+            int d = Distance2(cur, gx, gz);
+            if (d < bestD || (d == bestD && g[cur] < bestG))
             {
-                best = cur; bestH = h; bestG = g[cur];
+                best = cur; bestD = d; bestG = g[cur];
             }
             int x = cur % Width, z = cur / Width;
             for (int dz = -1; dz <= 1; dz++)
@@ -252,6 +256,13 @@ public sealed class NavGrid
         // Octile distance in cells.
         int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
         return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>Squared straight-line distance in cells.</summary>
+    int Distance2(int cell, int gx, int gz)
+    {
+        int dx = cell % Width - gx, dz = cell / Width - gz;
+        return dx * dx + dz * dz;
     }
 
     bool NearestWalkable(ref int x, ref int z)

@@ -13,6 +13,9 @@ public sealed class CharacterMotor : Component
     const int Iterations = 3;
     const float Separation = 1e-4f;
 
+    /// <summary>Depth left after the pushes of a step beyond which the step is not taken.</summary>
+    const float Unresolved = 5e-4f;
+
     /// <summary>Capsule radius.</summary>
     public float Radius { get; set; } = 0.5f;
 
@@ -51,7 +54,9 @@ public sealed class CharacterMotor : Component
 
     /// <summary>
     /// Moves by a displacement, sliding along whatever blocks it. Long moves are cut into
-    /// steps of half the radius, so walls are never passed through. A disabled motor stays put.
+    /// steps of half the radius, so walls are never passed through; a step that cannot get clear
+    /// (a crease narrower than the capsule) is not taken, and the move ends there. A disabled
+    /// motor stays put.
     /// </summary>
     public void Move(Vector3 displacement)
     {
@@ -64,8 +69,10 @@ public sealed class CharacterMotor : Component
         float skin = MathF.Max(SkinWidth, 0f);
 
         var pos = Transform.Position;
-        var start = CapsuleBounds(pos, r, half);
-        var area = start.Encapsulate(CapsuleBounds(pos + displacement, r, half)).Expanded(skin + stepUp + 0.01f);
+        // Sliding bends the path, so anything within reach of the whole move may be met, not
+        // only what lies along the straight line; pushes out of surfaces add at most as much again.
+        float length = displacement.Length();
+        var area = CapsuleBounds(pos, r, half).Expanded(2 * length + skin + stepUp + 0.01f);
         var found = world.QueryScratch;
         world.GatherSolid(area, CollisionMask, Object, found);
         int count = found.Count;
@@ -78,13 +85,15 @@ public sealed class CharacterMotor : Component
         var groundNormal = Vector3.UnitY;
         float lifted = 0;
 
-        float length = displacement.Length();
         int steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(r * 0.5f, 0.005f)), 1, 256);
         var step = displacement / steps;
         for (int k = 0; k < steps; k++)
         {
+            var before = pos;
+            float liftedBefore = lifted;
             pos += step;
-            for (int iter = 0; iter < Iterations; iter++)
+            bool settled = false;
+            for (int iter = 0; iter < Iterations && !settled; iter++)
             {
                 bool any = false;
                 for (int i = 0; i < count; i++)
@@ -117,15 +126,27 @@ public sealed class CharacterMotor : Component
                     float into = Vector3.Dot(step, n);
                     if (into < 0) step -= n * into;
                 }
-                if (!any) break;
+                settled = !any;
+            }
+            // Faces leaning together into a crease narrower than the capsule push it back and
+            // forth for ever. Rather than end the move inside one of them, stop where this step
+            // began (unless the capsule was already deeper there: then the push-out is progress).
+            if (!settled && Deepest(pos, r, half, shapes, count) > MathF.Max(Deepest(before, r, half, shapes, count), Unresolved))
+            {
+                pos = before;
+                lifted = liftedBefore;
+                hitWall = true;
+                break;
             }
         }
 
         if (lifted > 0)
         {
             // Come down onto the ledge (or as far as the ground allows).
+            var top = pos;
             pos.Y -= lifted;
-            for (int iter = 0; iter < Iterations; iter++)
+            bool settled = false;
+            for (int iter = 0; iter < Iterations && !settled; iter++)
             {
                 bool any = false;
                 for (int i = 0; i < count; i++)
@@ -135,8 +156,10 @@ public sealed class CharacterMotor : Component
                     any = true;
                     if (n.Y >= slopeCos) { grounded = true; groundNormal = n; }
                 }
-                if (!any) break;
+                settled = !any;
             }
+            // Wedged on the way down: stay up, and let gravity bring it down next time.
+            if (!settled && Deepest(pos, r, half, shapes, count) > MathF.Max(Deepest(top, r, half, shapes, count), Unresolved)) pos = top;
         }
 
         if (!grounded)
@@ -180,6 +203,15 @@ public sealed class CharacterMotor : Component
         var c = pos + Center;
         var e = new Vector3(r, half + r, r);
         return new Bounds(c - e, c + e);
+    }
+
+    /// <summary>How deep the capsule at pos is in the deepest of the shapes (0 when clear).</summary>
+    float Deepest(Vector3 pos, float r, float half, WorldShape[] shapes, int count)
+    {
+        float deepest = 0;
+        for (int i = 0; i < count; i++)
+            if (Contact(pos, r, half, shapes[i], out _, out float depth, out _)) deepest = MathF.Max(deepest, depth);
+        return deepest;
     }
 
     /// <summary>Penetration of the capsule at pos into a shape: push-out normal, depth, contact point on the shape.</summary>

@@ -231,9 +231,11 @@ internal static class ShapeMath
     /// <summary>A box grown by r is three face-grown boxes and twelve edge capsules.</summary>
     static bool RayRoundedBox(in WorldShape box, float r, Vector3 origin, Vector3 dir, out float t, out Vector3 normal)
     {
-        // Inside the grown box: the sweep starts touching, no hit (as for plain rays).
-        var cl = ClosestOnBox(box, origin);
-        if (Vector3.DistanceSquared(cl, origin) < r * r) { t = 0; normal = default; return false; }
+        // Inside the grown box: the sweep starts touching, no hit (as for plain rays). Inside the
+        // box itself is asked apart: for a tiny radius, rounding alone is more than the radius.
+        var local = box.ToLocal(origin);
+        var clamped = Vector3.Clamp(local, -box.Half, box.Half);
+        if (local == clamped || Vector3.Distance(local, clamped) < r) { t = 0; normal = default; return false; }
         t = float.PositiveInfinity;
         normal = default;
         var h = box.Half;
@@ -255,7 +257,14 @@ internal static class ShapeMath
                 if (RayCapsule(box.FromLocal(a), box.FromLocal(b), r, origin, dir, out float ti, out var ni) && ti < t) { t = ti; normal = ni; }
             }
         }
-        return !float.IsPositiveInfinity(t);
+        if (float.IsPositiveInfinity(t)) return false;
+        // Where faces and edges meet, their pieces are entered at all but the same distance and
+        // rounding picks either; the normal of the box point nearest the sphere's centre does not care.
+        var centre = origin + dir * t;
+        var away = centre - ClosestOnBox(box, centre);
+        float gap = away.Length();
+        if (gap > r * 0.5f) normal = away / gap;
+        return true;
     }
 
     /// <summary>Ray against the capsule around segment a-b (a sphere when a == b).</summary>
@@ -264,9 +273,13 @@ internal static class ShapeMath
         t = 0;
         normal = default;
         if (Vector3.DistanceSquared(ClosestOnSegment(a, b, origin), origin) < r * r) return false;
-        float best = float.PositiveInfinity;
+        // Solve from a point of the ray well short of the capsule: from far away the quadratic's
+        // terms are large and all but cancel, and what is left of them is rounding.
         var ba = b - a;
         float baba = ba.LengthSquared();
+        float skip = MathF.Max(Vector3.Dot((a + b) * 0.5f - origin, dir) - 2 * (MathF.Sqrt(baba) * 0.5f + r), 0f);
+        origin += dir * skip;
+        float best = float.PositiveInfinity;
         if (baba > Eps)
         {
             var oa = origin - a;
@@ -288,8 +301,8 @@ internal static class ShapeMath
         if (RaySphere(a, r, origin, dir, out float ts) && ts < best) best = ts;
         if (baba > Eps && RaySphere(b, r, origin, dir, out ts) && ts < best) best = ts;
         if (float.IsPositiveInfinity(best)) return false;
-        t = best;
-        var p = origin + dir * t;
+        t = best + skip;
+        var p = origin + dir * best;
         normal = Vector3.Normalize(p - ClosestOnSegment(a, b, p));
         return true;
     }

@@ -67,12 +67,36 @@ public sealed class SettingsStore
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>
+    /// Stores an integer under a key: any text, the empty string included. A key holding half
+    /// of a surrogate pair (a string cut in the middle of a character) is refused with an
+    /// <see cref="ArgumentException"/>: no JSON file can hold it, and the save would fail on it.
+    /// </summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else if (!IsWholeText(key))
+        {
+            throw new ArgumentException("a settings key must be whole text; this one holds half of a surrogate pair", nameof(key));
+        }
         values[key] = value;
         dirty = true;
+    }
+
+    /// <summary>True when every surrogate in the key is one half of a pair.</summary>
+    static bool IsWholeText(string key)
+    {
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (!char.IsSurrogate(key[i])) continue;
+            if (!char.IsHighSurrogate(key[i]) || i + 1 == key.Length || !char.IsLowSurrogate(key[i + 1])) return false;
+            i++;
+        }
+        return true;
     }
 
     /// <summary>
