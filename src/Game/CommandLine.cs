@@ -222,6 +222,8 @@ public static class CommandLine
             int eq = pair.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0 || !int.TryParse(pair.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
                 return (false, default);
+            // A key cut in the middle of a character (possible in a Windows command line) cannot be stored.
+            if (!Blastline.Engine.SettingsStore.IsWholeText(pair[..eq])) return (false, default);
             return (true, new(pair[..eq], value));
         }
 

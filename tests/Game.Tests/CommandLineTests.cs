@@ -80,6 +80,16 @@ public class CommandLineTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    /// <summary>A key cut in the middle of a character cannot be saved, so it is refused here, not at start.</summary>
+    [Fact]
+    public void ASetKeyHoldingHalfACharacterIsRefused()
+    {
+        Assert.False(CommandLine.TryParse(["--set", "Key\uDC64=1"], out _, out var error));
+        Assert.Equal("--set needs KEY=VALUE with a whole-number value", error);
+        Assert.True(CommandLine.TryParse(["--set", "Key\uD83D\uDE00=1"], out var options, out _));
+        Assert.Equal("Key\uD83D\uDE00", options.Sets[0].Key);
+    }
+
     [Theory]
     // Missing and wrong values alike get the option's own line.
     [InlineData("--frames", "--frames needs a whole number of at least 1")]

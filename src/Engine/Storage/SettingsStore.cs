@@ -87,8 +87,8 @@ public sealed class SettingsStore
         dirty = true;
     }
 
-    /// <summary>True when every surrogate in the key is one half of a pair.</summary>
-    static bool IsWholeText(string key)
+    /// <summary>True when every surrogate in the key is one half of a pair: a key the file can hold.</summary>
+    public static bool IsWholeText(string key)
     {
         for (int i = 0; i < key.Length; i++)
         {
