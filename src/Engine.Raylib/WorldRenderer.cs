@@ -30,6 +30,14 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 
     public int DrawnParticles { get; private set; }
 
+    /// <summary>Draws issued by the world pass last frame: meshes and particle batches.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted by the world pass last frame, particles' quads included.</summary>
+    public int Triangles { get; private set; }
+
+    int drawCalls, triangles;
+
     void Init()
     {
         ready = true;
@@ -96,11 +104,14 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         float aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, aspect, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far)));
 
+        drawCalls = triangles = 0;
         SetFrameUniforms(engine, world, eye);
         DrawRenderers(engine, eye, forward, cam, width, height);
         DrawParticles(engine, ct);
 
         RL.EndMode3D();
+        DrawCalls = drawCalls;
+        Triangles = triangles;
     }
 
     void SetFrameUniforms(GameEngine engine, WorldLook world, Vector3 eye)
@@ -330,6 +341,8 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         int indices = PrimitiveMeshes.IndexCount(mesh);
         if (indices > 0) Rlgl.DrawVertexArrayElements(0, indices, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        drawCalls++;
+        triangles += mesh.TriangleCount;
     }
 
     ref Raylib_cs.Mesh MeshOf(int index)
@@ -381,6 +394,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                     // Keep well inside one batch.
                     Rlgl.End();
                     Rlgl.DrawRenderBatchActive();
+                    drawCalls++;
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
                 }
@@ -400,8 +414,10 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                 Vertex(pos + r - u, 1, 1);
                 Vertex(pos + r + u, 1, 0);
                 drawn++;
+                triangles += 2;
             }
             Rlgl.End();
+            drawCalls++; // the blend mode change below draws what is batched
             Rlgl.SetTexture(0);
             RL.EndBlendMode();
         }

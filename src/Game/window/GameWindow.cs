@@ -8,11 +8,13 @@ namespace Blastline.Window;
 /// <summary>The draw passes and frame services of the game's window, in drawing order.</summary>
 public static class GameWindow
 {
-    public static void AddPasses(RaylibHost host, WindowFile? window = null, MouseLook? look = null)
+    /// <summary>Adds the passes and services; returns the world pass, for its counters.</summary>
+    public static WorldRenderer AddPasses(RaylibHost host, WindowFile? window = null, MouseLook? look = null)
     {
         var ui = new UiRenderer(host.Textures);
+        var world = new WorldRenderer(host.Textures);
         // A full-screen ad covers the whole window: nothing beneath it needs drawing.
-        host.Passes.Add(new UnderAds(new WorldRenderer(host.Textures)));
+        host.Passes.Add(new UnderAds(world));
         host.Passes.Add(new UnderAds(ui));
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
@@ -23,6 +25,7 @@ public static class GameWindow
             HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
         });
         if (window != null && look != null) host.Services.Add(new LookMemory(window, look));
+        return world;
     }
 
     /// <summary>A pass that stands down while a full-screen ad is up.</summary>
