@@ -68,8 +68,8 @@ public sealed class StaticBatch : Component
 
     /// <summary>
     /// Merges the static renderers under the root (see the class notes) into a batch on the
-    /// root. Returns null when none qualifies. A root that has a batch already gets the new
-    /// renderers added to it.
+    /// root and returns it. A root that has a batch already gets the new renderers added to it;
+    /// a root with neither gets nothing, and null comes back.
     /// </summary>
     public static StaticBatch? Combine(SceneObject root, float cellSize = DefaultCellSize)
     {
@@ -77,8 +77,9 @@ public sealed class StaticBatch : Component
         var found = new List<MeshRenderer>();
         var children = root.Transform;
         for (int i = 0; i < children.ChildCount; i++) Collect(children.GetChild(i).Object, found);
-        if (found.Count == 0) return null;
-        var batch = root.GetComponent<StaticBatch>() ?? root.AddComponent<StaticBatch>();
+        var batch = root.GetComponent<StaticBatch>();
+        if (found.Count == 0) return batch;
+        batch ??= root.AddComponent<StaticBatch>();
         batch.CellSize = cellSize > 0.01f && float.IsFinite(cellSize) ? cellSize : DefaultCellSize;
         var all = new MeshRenderer[batch.members.Length + found.Count];
         batch.members.CopyTo(all, 0);
