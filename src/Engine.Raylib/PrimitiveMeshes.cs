@@ -78,9 +78,6 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         for (int d = 0; d < Rings.Length; d++) meshes[Cylinder + d] = MakeCylinder(SphereTurns[d].Length - 1);
     }
 
-    /// <summary>Triangles of a mesh (all its indices, or its loose vertices, in threes).</summary>
-    public int Triangles(int id) => meshes[id].TriangleCount;
-
     /// <summary>
     /// raylib's round shapes come as loose triangles, three vertices each, so a software
     /// renderer shades every shared vertex six times over. The same triangles over shared
