@@ -57,7 +57,9 @@ public static class Program
         var engine = FreeFight.Start(out _);
         using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }) { Stats = new FrameStats() };
         host.Open();
-        GameWindow.AddPasses(host);
+        var world = GameWindow.AddPasses(host);
+        var counts = new WorldCounts(world);
+        host.Services.Add(counts);
         engine.FrameEnded += () =>
         {
             if (GameHandler.NumberOfEnemiesKilled < 40) GameHandler.NumberOfEnemiesKilled = 40;
@@ -66,6 +68,32 @@ public static class Program
         };
         host.Run(frames, screenshot);
         Console.WriteLine(host.Stats.BenchLine());
+        Console.WriteLine(counts.Line());
+    }
+
+    /// <summary>The world pass's draws and triangles a frame, read after each drawn frame.</summary>
+    sealed class WorldCounts(Blastline.Engine.Raylib.WorldRenderer world) : Blastline.Engine.Raylib.IFrameService
+    {
+        long frames, draws, triangles;
+        int minDraws = int.MaxValue, maxDraws, minTriangles = int.MaxValue, maxTriangles;
+
+        public void Update(GameEngine engine)
+        {
+            // Services run before the frame is drawn: these are the last frame's figures.
+            if (world.DrawCalls == 0) return;
+            frames++;
+            draws += world.DrawCalls;
+            triangles += world.Triangles;
+            minDraws = Math.Min(minDraws, world.DrawCalls);
+            maxDraws = Math.Max(maxDraws, world.DrawCalls);
+            minTriangles = Math.Min(minTriangles, world.Triangles);
+            maxTriangles = Math.Max(maxTriangles, world.Triangles);
+        }
+
+        public string Line() => frames == 0 ? "world draws=0" :
+            $"world draws_mean={draws / frames} draws_min={minDraws} draws_max={maxDraws} triangles_mean={triangles / frames} triangles_min={minTriangles} triangles_max={maxTriangles}";
+
+        public void Dispose() { }
     }
 
     /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>

@@ -5,27 +5,77 @@ using RL = Raylib_cs.Raylib;
 namespace Blastline.Engine.Raylib;
 
 /// <summary>
-/// One card-side mesh per primitive shape, made at first use. Each shape is drawn as one or
-/// more meshes with a fix-up placing raylib's generated mesh in our unit shape.
+/// The card-side meshes of the primitive shapes, made at first use, each in our unit shape
+/// (the cone needs <see cref="Fix"/>). The round ones come in three levels of detail; a part
+/// small on screen takes a coarser one (see <see cref="MeshDetail"/>).
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    public Mesh Cube, Sphere, Cylinder, Cone, Plane, Capsule;
-    public readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = 6, Cylinder = 9, Count = 12;
+
+    // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
+    // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
+    // keeps the finest mesh's 20-degree slices either side of its straight side, whose lighting
+    // they set; the cylinder takes the sphere's slice count.
+    static readonly int[] Rings = { 14, 8, 6 };
+    static readonly float[][] SphereTurns = { Even(18), Even(10), Even(6) };
+    static readonly float[][] CapsuleTurns =
+    {
+        Even(18),
+        new[] { 0f, 40, 80, 120, 160, 180, 220, 260, 300, 340, 360 },
+        new[] { 0f, 80, 160, 180, 260, 340, 360 },
+    };
+
+    static float[] Even(int slices)
+    {
+        var t = new float[slices + 1];
+        for (int i = 0; i <= slices; i++) t[i] = i * 360f / slices;
+        return t;
+    }
+
+    readonly Mesh[] meshes = new Mesh[Count];
+    static readonly Matrix4x4 CenterY = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     bool made;
+
+    public ref Mesh this[int id] => ref meshes[id];
+
+    /// <summary>The mesh of a primitive at a level of detail (0 finest); only the round ones have more than one.</summary>
+    public static int IdOf(Primitive primitive, int detail) => primitive switch
+    {
+        Primitive.Sphere => Sphere + detail,
+        Primitive.Capsule => Capsule + detail,
+        Primitive.Cylinder => Cylinder + detail,
+        Primitive.Cone => Cone,
+        Primitive.Plane => Plane,
+        _ => Cube,
+    };
+
+    public static bool IsRound(Primitive primitive) => primitive is Primitive.Sphere or Primitive.Capsule or Primitive.Cylinder;
+
+    /// <summary>raylib's cone stands on its base; ours is centred.</summary>
+    public static bool NeedsFix(int id) => id == Cone;
+
+    public static Matrix4x4 Fix => CenterY;
 
     public void Make()
     {
         if (made) return;
         made = true;
-        Cube = RL.GenMeshCube(1f, 1f, 1f);
-        Sphere = Indexed(RL.GenMeshSphere(0.5f, 14, 18), false);
-        Cylinder = Indexed(RL.GenMeshCylinder(0.5f, 1f, 18), false); // base at y 0
-        Cone = Indexed(RL.GenMeshCone(0.5f, 1f, 18), false);
-        Plane = RL.GenMeshPlane(1f, 1f, 1, 1);
-        // A sphere pulled apart at its equator: the hemispheres move up and down by 0.5 and the
-        // band between them becomes the straight side. One draw instead of three.
-        Capsule = Indexed(RL.GenMeshSphere(0.5f, 14, 18), true);
+        meshes[Cube] = RL.GenMeshCube(1f, 1f, 1f);
+        meshes[Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
+        meshes[Cone] = Indexed(RL.GenMeshCone(0.5f, 1f, 18), false);
+        // The finest are raylib's own, as they always were; the coarser ones follow the same
+        // layout with fewer rings and slices.
+        meshes[Sphere] = Indexed(RL.GenMeshSphere(0.5f, Rings[0], SphereTurns[0].Length - 1), false);
+        // A sphere pulled apart at y = 0: the halves move up and down by 0.5 and the band
+        // between them becomes the straight side. One draw instead of three.
+        meshes[Capsule] = Indexed(RL.GenMeshSphere(0.5f, Rings[0], CapsuleTurns[0].Length - 1), true);
+        for (int d = 1; d < Rings.Length; d++)
+        {
+            meshes[Sphere + d] = MakeSphere(Rings[d], SphereTurns[d], false);
+            meshes[Capsule + d] = MakeSphere(Rings[d], CapsuleTurns[d], true);
+        }
+        for (int d = 0; d < Rings.Length; d++) meshes[Cylinder + d] = MakeCylinder(SphereTurns[d].Length - 1);
     }
 
     /// <summary>
@@ -58,17 +108,9 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             }
             remap[i] = index;
         }
-        int u = order.Count;
-        var mesh = new Mesh
-        {
-            VertexCount = u,
-            TriangleCount = loose.TriangleCount,
-            Vertices = (float*)RL.MemAlloc((uint)(u * 3 * sizeof(float))),
-            Normals = (float*)RL.MemAlloc((uint)(u * 3 * sizeof(float))),
-            TexCoords = (float*)RL.MemAlloc((uint)(u * 2 * sizeof(float))),
-            Indices = (ushort*)RL.MemAlloc((uint)(n * sizeof(ushort))),
-        };
-        for (int k = 0; k < u; k++)
+        var mesh = Alloc(order.Count, n);
+        mesh.TriangleCount = loose.TriangleCount;
+        for (int k = 0; k < order.Count; k++)
         {
             int i = order[k];
             for (int c = 0; c < 3; c++)
@@ -81,6 +123,118 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         }
         for (int i = 0; i < n; i++) mesh.Indices[i] = remap[i];
         RL.UnloadMesh(loose);
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static Mesh Alloc(int vertices, int indices) => new()
+    {
+        VertexCount = vertices,
+        Vertices = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        Normals = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        TexCoords = (float*)RL.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+        Indices = (ushort*)RL.MemAlloc((uint)(indices * sizeof(ushort))),
+    };
+
+    /// <summary>
+    /// A sphere of diameter 1 laid out as raylib's: poles on Z, rings from +Z to -Z, slices
+    /// turning from +X towards +Y, texture u down the rings and v round the slices. Pulled apart
+    /// it is the capsule, split where raylib's is (y at or above 0 goes up).
+    /// </summary>
+    static Mesh MakeSphere(int rings, float[] turns, bool pullApart)
+    {
+        int columns = turns.Length;
+        int vertexCount = (rings + 1) * columns;
+        int triangles = 2 * rings * (columns - 1) - 2 * (columns - 1); // none at the poles
+        var mesh = Alloc(vertexCount, triangles * 3);
+        mesh.TriangleCount = triangles;
+        int v = 0;
+        for (int j = 0; j <= rings; j++)
+        {
+            float phi = j / (float)rings * MathF.PI;
+            for (int i = 0; i < columns; i++)
+            {
+                float theta = turns[i] / 360f * 2f * MathF.PI;
+                var n = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(phi));
+                var p = n * 0.5f;
+                if (pullApart) p.Y += p.Y >= 0f ? 0.5f : -0.5f;
+                mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+                mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
+                mesh.TexCoords[v * 2] = j / (float)rings;
+                mesh.TexCoords[v * 2 + 1] = turns[i] / 360f;
+                v++;
+            }
+        }
+        int k = 0;
+        for (int j = 0; j < rings; j++)
+            for (int i = 0; i + 1 < columns; i++)
+            {
+                // Counter-clockwise seen from outside; the triangle that would be a point at a pole is left out.
+                int a = j * columns + i, b = a + columns, c = a + 1, d = b + 1;
+                if (j > 0) { mesh.Indices[k++] = (ushort)a; mesh.Indices[k++] = (ushort)b; mesh.Indices[k++] = (ushort)c; }
+                if (j + 1 < rings) { mesh.Indices[k++] = (ushort)c; mesh.Indices[k++] = (ushort)b; mesh.Indices[k++] = (ushort)d; }
+            }
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Our cylinder, centred: the side in one band (raylib's has eight, whose normals and
+    /// positions along the height are the same lines cut in pieces) and two flat caps. The rim
+    /// starts at -Z and turns towards +X, as raylib's does.
+    /// </summary>
+    static Mesh MakeCylinder(int slices)
+    {
+        int ring = slices + 1; // the seam is doubled for the texture's wrap
+        int vertexCount = ring * 2 + (slices + 1) * 2;
+        int triangles = slices * 2 + slices * 2;
+        var mesh = Alloc(vertexCount, triangles * 3);
+        mesh.TriangleCount = triangles;
+        int v = 0;
+        void Put(float x, float y, float z, float nx, float ny, float nz, float u, float w)
+        {
+            mesh.Vertices[v * 3] = x; mesh.Vertices[v * 3 + 1] = y; mesh.Vertices[v * 3 + 2] = z;
+            mesh.Normals[v * 3] = nx; mesh.Normals[v * 3 + 1] = ny; mesh.Normals[v * 3 + 2] = nz;
+            mesh.TexCoords[v * 2] = u; mesh.TexCoords[v * 2 + 1] = w;
+            v++;
+        }
+        for (int i = 0; i < ring; i++)
+        {
+            float a = i / (float)slices * 2f * MathF.PI, s = MathF.Sin(a), c = MathF.Cos(a);
+            Put(0.5f * s, -0.5f, -0.5f * c, s, 0, -c, 0f, i / (float)slices);
+            Put(0.5f * s, 0.5f, -0.5f * c, s, 0, -c, 1f, i / (float)slices);
+        }
+        int top = v;
+        Put(0, 0.5f, 0, 0, 1, 0, 0, 0);
+        for (int i = 0; i < slices; i++)
+        {
+            float a = i / (float)slices * 2f * MathF.PI;
+            Put(0.5f * MathF.Sin(a), 0.5f, -0.5f * MathF.Cos(a), 0, 1, 0, 0, 0);
+        }
+        int bottom = v;
+        Put(0, -0.5f, 0, 0, -1, 0, 0, 0);
+        for (int i = 0; i < slices; i++)
+        {
+            float a = i / (float)slices * 2f * MathF.PI;
+            Put(0.5f * MathF.Sin(a), -0.5f, -0.5f * MathF.Cos(a), 0, -1, 0, 0, 0);
+        }
+        int k = 0;
+        void Tri(int a, int b, int c)
+        {
+            mesh.Indices[k++] = (ushort)a;
+            mesh.Indices[k++] = (ushort)b;
+            mesh.Indices[k++] = (ushort)c;
+        }
+        // Counter-clockwise seen from outside.
+        for (int i = 0; i < slices; i++)
+        {
+            int b0 = i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            Tri(b0, t0, t1);
+            Tri(b0, t1, b1);
+            int n = (i + 1) % slices;
+            Tri(top, top + 1 + n, top + 1 + i);
+            Tri(bottom, bottom + 1 + i, bottom + 1 + n);
+        }
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -103,11 +257,6 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     {
         if (!made) return;
         made = false;
-        RL.UnloadMesh(Cube);
-        RL.UnloadMesh(Sphere);
-        RL.UnloadMesh(Cylinder);
-        RL.UnloadMesh(Cone);
-        RL.UnloadMesh(Plane);
-        RL.UnloadMesh(Capsule);
+        for (int i = 0; i < meshes.Length; i++) RL.UnloadMesh(meshes[i]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,29 +7,42 @@ namespace Blastline.Engine.Raylib;
 
 /// <summary>
 /// Draws the world from <see cref="Camera.Main"/>: the sky gradient, every visible renderer
-/// through our lit shader, then the particles as camera-facing quads (depth tested, not
-/// written). Shapes outside the view or under a pixel are skipped, opaque ones go near to far,
-/// and each draw sends only the state that changed: on a software renderer every draw counts.
-/// Nothing is allocated per frame once the shader, meshes and draw lists exist.
+/// and batch of merged scenery through our lit shader, then the particles as camera-facing
+/// quads (depth tested, not written). Shapes outside the view or under a pixel are skipped and
+/// round ones small on screen take a coarser mesh. Opaque shapes of one mesh and texture go in
+/// one instanced draw, nearest first, and the draws go nearest first too, so the software
+/// rasteriser rejects most hidden pixels before shading them; blended shapes follow one by one
+/// in the order they were met. On a software renderer every draw counts. Nothing is allocated
+/// per frame once the shader, meshes and draw lists exist.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 {
     readonly TextureCache textures;
     readonly PrimitiveMeshes meshes = new();
     Shader shader;
-    Raylib_cs.Material material;
+    Shader active;
     Texture2D particleDot;
     bool ready;
     bool failed;
-    int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locViewPos, locFogColor, locFogDensity;
+    int locMvp, locColor, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
     readonly Engine.Material fallback = new("Default", new ColorF(0.75f, 0.75f, 0.75f));
+    uint instanceBuffer;
+    int instanceCapacity;
 
     public WorldRenderer(TextureCache textures) => this.textures = textures;
 
-    /// <summary>Shapes drawn last frame (a part counts once).</summary>
+    /// <summary>Shapes drawn last frame (a part counts once, merged ones too).</summary>
     public int DrawnShapes { get; private set; }
 
     public int DrawnParticles { get; private set; }
+
+    /// <summary>Draws issued by the world pass last frame: meshes and particle batches.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted by the world pass last frame, particles' quads included.</summary>
+    public int Triangles { get; private set; }
+
+    int drawCalls, triangles;
 
     void Init()
     {
@@ -39,18 +53,27 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
             Log.Error("world: our shader did not compile; drawing with raylib's default");
             failed = true;
         }
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
-        locLightDir = RL.GetShaderLocation(shader, "lightDir");
-        locLightColor = RL.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambient");
-        locEmission = RL.GetShaderLocation(shader, "emission");
-        locUnlit = RL.GetShaderLocation(shader, "unlit");
-        locViewPos = RL.GetShaderLocation(shader, "viewPos");
-        locFogColor = RL.GetShaderLocation(shader, "fogColor");
-        locFogDensity = RL.GetShaderLocation(shader, "fogDensity");
-        material = RL.LoadMaterialDefault();
-        if (!failed) material.Shader = shader;
+        else if (RL.GetShaderLocationAttrib(shader, "instanceTransform") != WorldShader.Transform)
+        {
+            Log.Error("world: the shader's instance inputs are not where we put them; drawing with raylib's default");
+            RL.UnloadShader(shader);
+            failed = true;
+        }
+        if (!failed)
+        {
+            // What raylib's own instanced drawing would look for; we feed the attribute ourselves.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = WorldShader.Transform;
+            active = shader;
+        }
+        else active = RL.LoadMaterialDefault().Shader;
+        locMvp = active.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        locColor = active.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        locLightDir = RL.GetShaderLocation(active, "lightDir");
+        locLightColor = RL.GetShaderLocation(active, "lightColor");
+        locAmbient = RL.GetShaderLocation(active, "ambient");
+        locViewPos = RL.GetShaderLocation(active, "viewPos");
+        locFogColor = RL.GetShaderLocation(active, "fogColor");
+        locFogDensity = RL.GetShaderLocation(active, "fogDensity");
         meshes.Make();
         particleDot = MakeParticleDot(64);
     }
@@ -148,11 +171,14 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         float aspect = width / (float)Math.Max(1, height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, aspect, Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far)));
 
+        drawCalls = triangles = 0;
         SetFrameUniforms(engine, world, eye);
         DrawRenderers(engine, eye, forward, cam, width, height);
         DrawParticles(engine, ct);
 
         RL.EndMode3D();
+        DrawCalls = drawCalls;
+        Triangles = triangles;
     }
 
     void SetFrameUniforms(GameEngine engine, WorldLook world, Vector3 eye)
@@ -174,7 +200,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
         dir = Vector3.Normalize(dir);
         var amb = world.AmbientColor;
-        Rlgl.EnableShader(material.Shader.Id);
+        Rlgl.EnableShader(active.Id);
         var fog = world.FogColor;
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, color);
@@ -184,12 +210,60 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         SetFloat(locFogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
     }
 
-    /// <summary>One shape that passed the cull, waiting for its turn.</summary>
+    /// <summary>One shape (or one merged chunk) that passed the cull, waiting for its turn.</summary>
     struct DrawItem
     {
         public Matrix4x4 World;
-        public Engine.Material? Material;
-        public byte Mesh;
+        public Engine.Material Material;
+        public ChunkMesh? Chunk;
+        public uint Texture;
+        public sbyte Mesh;
+    }
+
+    /// <summary>One draw: a run of opaque items of one mesh and texture, or a chunk, or a blended item.</summary>
+    struct Run
+    {
+        public int First;     // its first instance in the instance buffer
+        public int Count;
+        public ChunkMesh? Chunk;
+        public uint Texture;
+        public sbyte Mesh;
+    }
+
+    /// <summary>What the shader takes per instance; the layout is the shader's (see <see cref="WorldShader"/>).</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector3 Normal0, Normal1, Normal2;
+        public uint Tint;
+        public Vector4 Glow;
+    }
+
+    /// <summary>A vertex of merged scenery, with its colour and glow baked in.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    struct BakedVertex
+    {
+        public Vector3 Position, Normal;
+        public Vector2 Uv;
+        public uint Tint;
+        public Vector4 Glow;
+    }
+
+    /// <summary>One merged chunk on the card.</summary>
+    sealed class ChunkMesh
+    {
+        public uint Vao, Vbo, Ebo;
+        public int Indices, Shapes;
+        public Engine.Texture? Texture;
+        public Engine.Material Look = null!; // for opacity: any of its materials
+    }
+
+    sealed class BatchMeshes
+    {
+        public int Version = -1;
+        public ChunkMesh[][] Chunks = Array.Empty<ChunkMesh[]>();
+        public long Seen;
     }
 
     // Grown on demand and kept, so steady frames allocate nothing.
@@ -197,8 +271,23 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
     long[] opaqueKeys = new long[256];
     int[] opaqueOrder = new int[256];
     DrawItem[] blended = new DrawItem[64];
-    int opaqueCount, blendedCount;
+    Run[] runs = new Run[64];
+    long[] runKeys = new long[64];
+    Instance[] instances = new Instance[256];
+    readonly uint[] frameTextures = new uint[TextureSlots];
+    int opaqueCount, blendedCount, runCount, instanceCount, frameTextureCount, drawnShapes;
     readonly Dictionary<Engine.Texture, (int Version, bool Opaque)> textureOpacity = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<StaticBatch, BatchMeshes> batchMeshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<StaticBatch> goneBatches = new();
+    long frame;
+
+    // The material met last, with what was looked up for it this frame.
+    Engine.Material? lastMaterial;
+    uint lastTexture;
+    bool lastOpaque;
+
+    const int TextureSlots = 2047;
+    const int ChunkGroup = 15;
 
     void DrawRenderers(GameEngine engine, Vector3 eye, Vector3 forward, Camera cam, int width, int height)
     {
@@ -209,14 +298,18 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         var frustum = Frustum.FromViewProjection(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
         // A shape whose bounds span under a pixel at its distance is not worth a draw.
         float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(fov * 0.5f);
-        var cull = new Cull(frustum, eye, forward, pixelsPerUnitAtOne);
+        var cull = new Cull(frustum, eye, forward, pixelsPerUnitAtOne, near);
 
-        opaqueCount = blendedCount = 0;
+        frame++;
+        opaqueCount = blendedCount = frameTextureCount = drawnShapes = 0;
+        lastMaterial = null;
+        bool batches = !failed;
         var list = engine.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Visible) continue;
+            if (batches && r.DrawnByBatch) continue;
             var world = r.Transform.LocalToWorld;
             if (r.DrawPrimitive) Add(r.Primitive, world, r.SlotMaterial(0), cull);
             var parts = r.Parts;
@@ -235,71 +328,314 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                 Add(part.Primitive, part.LocalMatrix * boneWorld, r.SlotMaterial(part.Slot), cull);
             }
         }
-
-        // Opaque shapes near to far, so the software rasteriser rejects hidden pixels before
-        // shading them; the sequence number keeps ties in a steady order. Blended shapes go
-        // after, in the order they were met.
-        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
-        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        if (batches) AddBatches(engine, cull);
 
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        BeginMeshes();
-        for (int i = 0; i < opaqueCount; i++) DrawItemNow(opaque[opaqueOrder[i]], viewProjection);
-        for (int i = 0; i < blendedCount; i++) DrawItemNow(blended[i], viewProjection);
-        EndMeshes();
-        DrawnShapes = opaqueCount + blendedCount;
+        if (failed) DrawOneByOne(viewProjection);
+        else DrawInstanced(viewProjection);
+        DrawnShapes = drawnShapes;
     }
 
-    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne)
+    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near)
     {
         public readonly Frustum Frustum = frustum;
         public readonly Vector3 Eye = eye, Forward = forward;
-        public readonly float PixelsPerUnitAtOne = pixelsPerUnitAtOne;
+        public readonly float PixelsPerUnitAtOne = pixelsPerUnitAtOne, Near = near;
+
+        /// <summary>In view and at least a pixel across; the distance along the view when so.</summary>
+        public bool Sees(Vector3 centre, float radius, out float along)
+        {
+            along = Vector3.Dot(centre - Eye, Forward);
+            if (!Frustum.Intersects(centre, radius)) return false;
+            return along <= radius || radius * PixelsPerUnitAtOne >= 0.5f * (along - radius);
+        }
     }
 
     void Add(Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull)
     {
         float radius = Frustum.BoundingRadius(shape, Frustum.HalfExtents(primitive));
         var centre = shape.Translation;
-        if (!cull.Frustum.Intersects(centre, radius)) return;
-        float along = Vector3.Dot(centre - cull.Eye, cull.Forward);
-        if (along > radius && radius * cull.PixelsPerUnitAtOne < 0.5f * (along - radius)) return;
+        if (!cull.Sees(centre, radius, out float along)) return;
 
-        int mesh;
-        Matrix4x4 world;
-        switch (primitive)
+        int detail = 0;
+        if (PrimitiveMeshes.IsRound(primitive) && along > cull.Near)
         {
-            case Primitive.Sphere: mesh = 1; world = shape; break;
-            case Primitive.Cylinder: mesh = 2; world = meshes.CenterY * shape; break;
-            case Primitive.Cone: mesh = 3; world = meshes.CenterY * shape; break;
-            case Primitive.Plane: mesh = 4; world = shape; break;
-            case Primitive.Capsule: mesh = 5; world = shape; break;
-            default: mesh = 0; world = shape; break;
+            // The radius of its roundest side, in pixels at its distance.
+            float x = new Vector3(shape.M11, shape.M12, shape.M13).LengthSquared();
+            float y = new Vector3(shape.M21, shape.M22, shape.M23).LengthSquared();
+            float z = new Vector3(shape.M31, shape.M32, shape.M33).LengthSquared();
+            float round = 0.5f * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+            detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
         }
-        var item = new DrawItem { World = world, Material = m, Mesh = (byte)mesh };
-        if (IsOpaque(m))
+        int mesh = PrimitiveMeshes.IdOf(primitive, detail);
+        var material = m ?? fallback;
+        Look(material);
+        var item = new DrawItem
         {
-            if (opaqueCount == opaque.Length)
+            World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape,
+            Material = material,
+            Texture = lastTexture,
+            Mesh = (sbyte)mesh,
+        };
+        if (lastOpaque) AddOpaque(item, along, mesh);
+        else AddBlended(item);
+        drawnShapes++;
+    }
+
+    /// <summary>Looks up the texture and opacity of a material, once a frame per run of the same material.</summary>
+    void Look(Engine.Material m)
+    {
+        if (ReferenceEquals(m, lastMaterial)) return;
+        lastMaterial = m;
+        lastTexture = (m.Texture != null ? textures.Get(m.Texture) : textures.White).Id;
+        lastOpaque = IsOpaque(m);
+    }
+
+    void AddOpaque(in DrawItem item, float along, int group)
+    {
+        if (opaqueCount == opaque.Length)
+        {
+            Array.Resize(ref opaque, opaqueCount * 2);
+            Array.Resize(ref opaqueKeys, opaqueCount * 2);
+            Array.Resize(ref opaqueOrder, opaqueCount * 2);
+        }
+        // The mesh and the texture's slot this frame above, then millimetres of depth, then
+        // arrival: a total order, so the sort is steady, each run of one mesh and texture is
+        // together and nearest first. Items whose texture has no slot of its own share the last
+        // one; runs still split where the texture changes.
+        int slot = TextureSlot(item.Texture);
+        long key = ((long)((group << 11) | slot) << 48) | (Depth(along) << 20) | (uint)(opaqueCount & 0xFFFFF);
+        opaqueKeys[opaqueCount] = key;
+        opaque[opaqueCount++] = item;
+    }
+
+    void AddBlended(in DrawItem item)
+    {
+        if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
+        blended[blendedCount++] = item;
+    }
+
+    static long Depth(float along) => (long)Math.Clamp((along + 10_000f) * 1000f, 0f, (1 << 28) - 1);
+
+    int TextureSlot(uint id)
+    {
+        for (int i = 0; i < frameTextureCount; i++)
+            if (frameTextures[i] == id) return i;
+        if (frameTextureCount == TextureSlots) return TextureSlots - 1;
+        frameTextures[frameTextureCount] = id;
+        return frameTextureCount++;
+    }
+
+    void AddBatches(GameEngine engine, in Cull cull)
+    {
+        var list = engine.StaticBatches;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var batch = list[i];
+            var gpu = MeshesOf(batch);
+            gpu.Seen = frame;
+            var place = batch.Transform.LocalToWorld;
+            float scale = MaxScale(place);
+            var chunks = batch.Chunks;
+            for (int c = 0; c < chunks.Length; c++)
             {
-                Array.Resize(ref opaque, opaqueCount * 2);
-                Array.Resize(ref opaqueKeys, opaqueCount * 2);
-                Array.Resize(ref opaqueOrder, opaqueCount * 2);
+                var chunk = chunks[c];
+                var centre = Vector3.Transform(chunk.Centre, place);
+                if (!cull.Sees(centre, chunk.Radius * scale, out float along)) continue;
+                foreach (var part in gpu.Chunks[c])
+                {
+                    Look(part.Look);
+                    var item = new DrawItem { World = place, Material = part.Look, Chunk = part, Texture = lastTexture, Mesh = -1 };
+                    if (lastOpaque) AddOpaque(item, along, ChunkGroup);
+                    else AddBlended(item);
+                    drawnShapes += part.Shapes;
+                }
             }
-            // Millimetres of depth above, arrival order below: a total order, so the sort is steady.
-            long depth = (long)Math.Clamp(along * 1000f, -1e9f, 1e9f) + 1_000_000_000L;
-            opaqueKeys[opaqueCount] = (depth << 20) | (uint)(opaqueCount & 0xFFFFF);
-            opaque[opaqueCount++] = item;
+            foreach (ref readonly var s in batch.Loose) Add(s.Primitive, s.Place * place, s.Material, cull);
+        }
+        // Batches no longer drawn (their level left or switched off) give their meshes back.
+        foreach (var (batch, gpu) in batchMeshes)
+            if (gpu.Seen != frame) goneBatches.Add(batch);
+        foreach (var batch in goneBatches)
+        {
+            Unload(batchMeshes[batch]);
+            batchMeshes.Remove(batch);
+        }
+        goneBatches.Clear();
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // ---- instanced drawing --------------------------------------------------------------
+
+    void DrawInstanced(in Matrix4x4 viewProjection)
+    {
+        // Runs of one mesh and texture, then each run placed by its nearest item.
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        runCount = instanceCount = 0;
+        EnsureInstances(opaqueCount + blendedCount);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref readonly var item = ref opaque[i];
+            bool join = i > 0 && item.Chunk == null && opaque[i - 1].Chunk == null
+                && item.Mesh == opaque[i - 1].Mesh && item.Texture == opaque[i - 1].Texture;
+            if (join) runs[runCount - 1].Count++;
+            else
+            {
+                if (runCount == runs.Length)
+                {
+                    Array.Resize(ref runs, runCount * 2);
+                    Array.Resize(ref runKeys, runCount * 2);
+                }
+                runKeys[runCount] = (((opaqueKeys[i] >> 20) & ((1L << 28) - 1)) << 20) | (uint)runCount;
+                runs[runCount++] = new Run { First = instanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
+            }
+            Fill(ref instances[instanceCount++], item);
+        }
+        int opaqueRuns = runCount;
+        Array.Sort(runKeys, 0, opaqueRuns);
+        int firstBlended = instanceCount;
+        for (int i = 0; i < blendedCount; i++) Fill(ref instances[instanceCount++], blended[i]);
+        if (instanceCount == 0) return;
+        fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, instanceCount * sizeof(Instance), 0);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        int sampler = 0;
+        int locTexture = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (locTexture >= 0) Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(viewProjection));
+        Rlgl.ActiveTextureSlot(0);
+        uint bound = uint.MaxValue;
+        for (int i = 0; i < opaqueRuns; i++) DrawRun(runs[(int)(runKeys[i] & 0xFFFFF)], ref bound);
+        for (int i = 0; i < blendedCount; i++)
+        {
+            ref readonly var item = ref blended[i];
+            DrawRun(new Run { First = firstBlended + i, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh }, ref bound);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void EnsureInstances(int count)
+    {
+        if (instances.Length < count) Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
+        if (instanceBuffer != 0 && instanceCapacity >= instances.Length) return;
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceCapacity = instances.Length;
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Instance), true);
+    }
+
+    static void Fill(ref Instance d, in DrawItem item)
+    {
+        d.Model = item.World;
+        // The normals' matrix is the inverse transpose; the shader reads columns, so the
+        // inverse's columns go in as they are.
+        if (!Matrix4x4.Invert(item.World, out var inv)) inv = Matrix4x4.Identity;
+        d.Normal0 = new Vector3(inv.M11, inv.M21, inv.M31);
+        d.Normal1 = new Vector3(inv.M12, inv.M22, inv.M32);
+        d.Normal2 = new Vector3(inv.M13, inv.M23, inv.M33);
+        var m = item.Material;
+        d.Tint = Pack(m.Color);
+        d.Glow = Glow(m);
+    }
+
+    static uint Pack(ColorF c) => B(c.R) | (uint)B(c.G) << 8 | (uint)B(c.B) << 16 | (uint)B(c.A) << 24;
+
+    static Vector4 Glow(Engine.Material m) => new(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? 1f : 0f);
+
+    void DrawRun(in Run run, ref uint bound)
+    {
+        if (run.Texture != bound)
+        {
+            bound = run.Texture;
+            Rlgl.EnableTexture(run.Texture);
+        }
+        int indices, vertices = 0, triangleCount;
+        if (run.Chunk is { } chunk)
+        {
+            Rlgl.EnableVertexArray(chunk.Vao);
+            PointInstances(run.First, lookPerVertex: true);
+            indices = chunk.Indices;
+            triangleCount = indices / 3;
         }
         else
         {
-            if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
-            blended[blendedCount++] = item;
+            ref var mesh = ref meshes[run.Mesh];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            PointInstances(run.First, lookPerVertex: false);
+            indices = PrimitiveMeshes.IndexCount(mesh);
+            vertices = mesh.VertexCount;
+            triangleCount = mesh.TriangleCount;
         }
+        if (indices > 0) Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, run.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, vertices, run.Count);
+        drawCalls++;
+        triangles += triangleCount * run.Count;
     }
 
-    bool IsOpaque(Engine.Material? m)
+    /// <summary>Points the bound mesh's instance inputs at this run's stretch of the instance buffer.</summary>
+    void PointInstances(int first, bool lookPerVertex)
     {
-        if (m == null) return true;
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        int stride = sizeof(Instance), at = first * stride;
+        for (int c = 0; c < 4; c++) PerInstance(WorldShader.Transform + c, 4, Rlgl.FLOAT, false, stride, at + c * 16);
+        for (int c = 0; c < 3; c++) PerInstance(WorldShader.NormalMatrix + c, 3, Rlgl.FLOAT, false, stride, at + 64 + c * 12);
+        if (lookPerVertex) return; // a chunk's colour and glow come with its vertices
+        PerInstance(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 100);
+        PerInstance(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 104);
+    }
+
+    static void PerInstance(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
+    }
+
+    // ---- without our shader: raylib's default, a draw per shape ----------------------------
+
+    void DrawOneByOne(in Matrix4x4 viewProjection)
+    {
+        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(active.Id);
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < opaqueCount; i++) DrawPlain(opaque[opaqueOrder[i]], viewProjection);
+        for (int i = 0; i < blendedCount; i++) DrawPlain(blended[i], viewProjection);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    void DrawPlain(in DrawItem item, in Matrix4x4 viewProjection)
+    {
+        var c = item.Material.Color;
+        var diffuse = new Vector4(B(c.R) / 255f, B(c.G) / 255f, B(c.B) / 255f, B(c.A) / 255f);
+        if (locColor >= 0) Rlgl.SetUniform(locColor, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableTexture(item.Texture);
+        ref var mesh = ref meshes[item.Mesh];
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(item.World * viewProjection));
+        int indices = PrimitiveMeshes.IndexCount(mesh);
+        if (indices > 0) Rlgl.DrawVertexArrayElements(0, indices, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        drawCalls++;
+        triangles += mesh.TriangleCount;
+    }
+
+    bool IsOpaque(Engine.Material m)
+    {
         if (m.Color.A < 1f) return false;
         var tex = m.Texture;
         if (tex == null) return true;
@@ -312,90 +648,119 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         return opaqueTex;
     }
 
-    // What is bound now, so each draw only sends what changed.
-    Engine.Material? boundMaterial;
-    bool materialBound;
-    uint boundTexture;
-    int boundMesh;
+    // ---- merged scenery on the card --------------------------------------------------------
 
-    void BeginMeshes()
+    BatchMeshes MeshesOf(StaticBatch batch)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(material.Shader.Id);
-        int sampler = 0;
-        int locTexture = material.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (locTexture >= 0) Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        materialBound = false;
-        boundMaterial = null;
-        boundTexture = uint.MaxValue;
-        boundMesh = -1;
+        if (!batchMeshes.TryGetValue(batch, out var gpu)) batchMeshes[batch] = gpu = new BatchMeshes();
+        int version = batch.Version;
+        if (gpu.Version == version) return gpu;
+        Unload(gpu);
+        gpu.Version = version;
+        var chunks = batch.Chunks;
+        gpu.Chunks = new ChunkMesh[chunks.Length][];
+        for (int i = 0; i < chunks.Length; i++) gpu.Chunks[i] = Bake(chunks[i]);
+        return gpu;
     }
 
-    static void EndMeshes()
+    /// <summary>
+    /// The chunk's shapes in one mesh (more when it outgrows 16-bit indices), each placed and
+    /// its normals turned as the single draw's matrices would, so it lights the same.
+    /// </summary>
+    ChunkMesh[] Bake(StaticChunk chunk)
     {
-        Rlgl.DisableVertexArray();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-    }
-
-    void DrawItemNow(in DrawItem item, in Matrix4x4 viewProjection)
-    {
-        var m = item.Material ?? fallback;
-        if (!materialBound || !ReferenceEquals(m, boundMaterial))
+        var result = new List<ChunkMesh>(1);
+        var vertices = new List<BakedVertex>();
+        var indices = new List<ushort>();
+        int shapes = 0;
+        Engine.Material? look = null;
+        foreach (ref readonly var s in chunk.Shapes)
         {
-            materialBound = true;
-            boundMaterial = m;
-            var c = ToColor(m.Color);
-            var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-            int locColor = material.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-            if (locColor >= 0) Rlgl.SetUniform(locColor, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-            var e = m.Emission;
-            SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
-            SetFloat(locUnlit, m.Unlit ? 1f : 0f);
-            uint tex = (m.Texture != null ? textures.Get(m.Texture) : textures.White).Id;
-            if (tex != boundTexture)
+            int id = PrimitiveMeshes.IdOf(s.Primitive, 0);
+            ref var src = ref meshes[id];
+            if (vertices.Count + src.VertexCount > ushort.MaxValue + 1 && vertices.Count > 0)
             {
-                boundTexture = tex;
-                Rlgl.EnableTexture(tex);
+                result.Add(Upload(vertices, indices, chunk.Texture, look!, shapes));
+                vertices.Clear();
+                indices.Clear();
+                shapes = 0;
             }
+            var m = s.Material ?? fallback;
+            look ??= m;
+            var place = PrimitiveMeshes.NeedsFix(id) ? PrimitiveMeshes.Fix * s.Place : s.Place;
+            if (!Matrix4x4.Invert(place, out var inv)) inv = Matrix4x4.Identity;
+            var normals = Matrix4x4.Transpose(inv);
+            uint tint = Pack(m.Color);
+            var glow = Glow(m);
+            int first = vertices.Count;
+            for (int v = 0; v < src.VertexCount; v++)
+            {
+                float* p = src.Vertices + v * 3, n = src.Normals + v * 3, t = src.TexCoords + v * 2;
+                vertices.Add(new BakedVertex
+                {
+                    // Normals are not normalised here: the shader does it after the batch's own
+                    // matrix, as it does for a single shape.
+                    Position = Vector3.Transform(new Vector3(p[0], p[1], p[2]), place),
+                    Normal = Vector3.TransformNormal(new Vector3(n[0], n[1], n[2]), normals),
+                    Uv = t != null ? new Vector2(t[0], t[1]) : Vector2.Zero,
+                    Tint = tint,
+                    Glow = glow,
+                });
+            }
+            int count = PrimitiveMeshes.IndexCount(src);
+            if (count > 0)
+                for (int k = 0; k < count; k++) indices.Add((ushort)(first + src.Indices[k]));
+            else
+                for (int k = 0; k < src.VertexCount; k++) indices.Add((ushort)(first + k));
+            shapes++;
         }
-        ref readonly var mesh = ref MeshOf(item.Mesh);
-        if (item.Mesh != boundMesh)
-        {
-            boundMesh = item.Mesh;
-            Rlgl.EnableVertexArray(mesh.VaoId);
-        }
-        // System.Numerics is row-vector; the shader reads its matrices the other way round.
-        var world = item.World;
-        Rlgl.SetUniformMatrix(material.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
-        int locModel = material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        if (locModel >= 0) Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
-        int locNormal = material.Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        if (locNormal >= 0)
-        {
-            // The inverse transpose, transposed back for the shader: just the inverse.
-            Matrix4x4.Invert(world, out var inverse);
-            Rlgl.SetUniformMatrix(locNormal, inverse);
-        }
-        int indices = PrimitiveMeshes.IndexCount(mesh);
-        if (indices > 0) Rlgl.DrawVertexArrayElements(0, indices, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        if (vertices.Count > 0) result.Add(Upload(vertices, indices, chunk.Texture, look!, shapes));
+        return result.ToArray();
     }
 
-    ref Raylib_cs.Mesh MeshOf(int index)
+    ChunkMesh Upload(List<BakedVertex> vertices, List<ushort> indices, Engine.Texture? texture, Engine.Material look, int shapes)
     {
-        switch (index)
-        {
-            case 1: return ref meshes.Sphere;
-            case 2: return ref meshes.Cylinder;
-            case 3: return ref meshes.Cone;
-            case 4: return ref meshes.Plane;
-            case 5: return ref meshes.Capsule;
-            default: return ref meshes.Cube;
-        }
+        var chunk = new ChunkMesh { Indices = indices.Count, Shapes = shapes, Texture = texture, Look = look };
+        chunk.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(chunk.Vao);
+        var v = CollectionsMarshal.AsSpan(vertices);
+        fixed (BakedVertex* p = v) chunk.Vbo = Rlgl.LoadVertexBuffer(p, v.Length * sizeof(BakedVertex), false);
+        int stride = sizeof(BakedVertex);
+        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, stride, 0);
+        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexNormal], 3, Rlgl.FLOAT, false, stride, 12);
+        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 24);
+        PerVertex(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, 32);
+        PerVertex(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, 36);
+        var ix = CollectionsMarshal.AsSpan(indices);
+        fixed (ushort* p = ix) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, ix.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        return chunk;
     }
+
+    static void PerVertex(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 0);
+    }
+
+    static void Unload(BatchMeshes gpu)
+    {
+        foreach (var parts in gpu.Chunks)
+            foreach (var c in parts)
+            {
+                Rlgl.UnloadVertexArray(c.Vao);
+                Rlgl.UnloadVertexBuffer(c.Vbo);
+                Rlgl.UnloadVertexBuffer(c.Ebo);
+            }
+        gpu.Chunks = Array.Empty<ChunkMesh[]>();
+        gpu.Version = -1;
+    }
+
+    // ---- particles -------------------------------------------------------------------------
 
     void DrawParticles(GameEngine engine, Transform camera)
     {
@@ -433,6 +798,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                     // Keep well inside one batch.
                     Rlgl.End();
                     Rlgl.DrawRenderBatchActive();
+                    drawCalls++;
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
                 }
@@ -452,8 +818,10 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                 Vertex(pos + r - u, 1, 1);
                 Vertex(pos + r + u, 1, 0);
                 drawn++;
+                triangles += 2;
             }
             Rlgl.End();
+            drawCalls++; // the blend mode change below draws what is batched
             Rlgl.SetTexture(0);
             RL.EndBlendMode();
         }
@@ -489,6 +857,10 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (!ready) return;
         ready = false;
         ReleaseTarget();
+        foreach (var gpu in batchMeshes.Values) Unload(gpu);
+        batchMeshes.Clear();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         meshes.Dispose();
         RL.UnloadTexture(particleDot);
         if (!failed) RL.UnloadShader(shader);

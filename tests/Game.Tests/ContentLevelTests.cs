@@ -73,6 +73,29 @@ public class ContentLevelTests
         Assert.InRange(drawn, 40, LevelLayoutGenerator.PrimitiveBudget);
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_levels_scenery_is_merged_on_its_root_and_what_is_added_later_is_not(LevelMode mode, int number)
+    {
+        var (engine, level) = Build(mode, number);
+        var items = level.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var batch = level.Root.GetComponent<StaticBatch>();
+        Assert.NotNull(batch);
+        Assert.Equal(items.Length, batch.Members.Count);
+        Assert.All(items, r => Assert.Same(batch, r.Batch));
+
+        // Vehicles come after and switch to wrecks: they draw on their own.
+        VehicleBuilder.AddTo(level, mode);
+        engine.RunFrame(1f / 60f);
+        var added = level.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Except(items).ToArray();
+        Assert.All(added, r => Assert.False(r.DrawnByBatch, r.Object.Name));
+        Assert.All(items, r => Assert.True(r.DrawnByBatch, r.Object.Name));
+        // Its meshes hold every shape the layout budgets, round ones loose.
+        int shapes = batch.Loose.Length;
+        foreach (var c in batch.Chunks) shapes += c.Shapes.Length;
+        Assert.Equal(level.Layout.PrimitiveCount, shapes);
+    }
+
     [Fact]
     public void The_built_level_carries_the_named_points_the_scene_wires()
     {

@@ -6,6 +6,7 @@ public sealed partial class GameEngine
     internal readonly ComponentRegistry<Camera> cameras = new();
     internal readonly ComponentRegistry<Light> lights = new();
     internal readonly ComponentRegistry<ParticleSystem> particleSystems = new();
+    internal readonly ComponentRegistry<StaticBatch> staticBatches = new();
 
     /// <summary>Ambient light, fog and sky of the world.</summary>
     public WorldLook WorldLook { get; } = new();
@@ -24,6 +25,9 @@ public sealed partial class GameEngine
 
     /// <summary>The live renderers, in no particular order.</summary>
     public ComponentList<MeshRenderer> Renderers => new(renderers);
+
+    /// <summary>The live batches of merged scenery, in no particular order.</summary>
+    public ComponentList<StaticBatch> StaticBatches => new(staticBatches);
 
     /// <summary>The live particle systems, in no particular order.</summary>
     public ComponentList<ParticleSystem> ParticleSystems => new(particleSystems);

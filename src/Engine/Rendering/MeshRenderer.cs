@@ -10,13 +10,34 @@ public sealed class MeshRenderer : Component
     Material?[] materials = { null };
     MeshPart[] parts = Array.Empty<MeshPart>();
     Transform?[] bones = Array.Empty<Transform?>();
+    Primitive primitive = Primitive.Box;
+    bool drawPrimitive = true;
+    bool visible = true;
+    internal StaticBatch? batch;
 
-    public Primitive Primitive { get; set; } = Primitive.Box;
+    public Primitive Primitive
+    {
+        get => primitive;
+        set { primitive = value; Changed(); }
+    }
 
     /// <summary>Off for renderers that only draw parts (a figure's meshes).</summary>
-    public bool DrawPrimitive { get; set; } = true;
+    public bool DrawPrimitive
+    {
+        get => drawPrimitive;
+        set { drawPrimitive = value; Changed(); }
+    }
 
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            if (visible == value) return;
+            visible = value;
+            Changed();
+        }
+    }
 
     public bool CastShadow { get; set; } = true;
 
@@ -28,6 +49,7 @@ public sealed class MeshRenderer : Component
         {
             if (materials.Length == 0) materials = new Material?[1];
             materials[0] = value;
+            Changed();
         }
     }
 
@@ -38,14 +60,26 @@ public sealed class MeshRenderer : Component
     public Material?[] Materials
     {
         get => (Material?[])materials.Clone();
-        set => materials = value == null || value.Length == 0 ? new Material?[1] : (Material?[])value.Clone();
+        set
+        {
+            materials = value == null || value.Length == 0 ? new Material?[1] : (Material?[])value.Clone();
+            Changed();
+        }
     }
 
-    /// <summary>The renderer's own list, no copy: changes show at once. Engine and tools use it.</summary>
+    /// <summary>
+    /// The renderer's own list, no copy: changes show at once. Engine and tools use it. A
+    /// renderer merged into a <see cref="StaticBatch"/> shows a slot changed in place only once
+    /// the list is assigned back.
+    /// </summary>
     public Material?[] SharedMaterials
     {
         get => materials;
-        set => materials = value == null || value.Length == 0 ? new Material?[1] : value;
+        set
+        {
+            materials = value == null || value.Length == 0 ? new Material?[1] : value;
+            Changed();
+        }
     }
 
     public int SlotCount => materials.Length;
@@ -61,7 +95,11 @@ public sealed class MeshRenderer : Component
     public MeshPart[] Parts
     {
         get => parts;
-        set => parts = value ?? Array.Empty<MeshPart>();
+        set
+        {
+            parts = value ?? Array.Empty<MeshPart>();
+            Changed();
+        }
     }
 
     /// <summary>Transforms the parts are placed on (template copies point them into the copy).</summary>
@@ -71,14 +109,37 @@ public sealed class MeshRenderer : Component
         set => bones = value ?? Array.Empty<Transform?>();
     }
 
-    internal override void Attach() => Object.Engine.renderers.Add(this);
+    /// <summary>The merged scenery this renderer belongs to, if any.</summary>
+    public StaticBatch? Batch => batch;
 
-    internal override void Detach() => Object.Engine.renderers.Remove(this);
+    /// <summary>
+    /// Drawn as part of its batch's merged meshes, not on its own: the batch is live. A backend
+    /// skips such a renderer (unless it cannot draw batches, in which case it draws it as any other).
+    /// </summary>
+    public bool DrawnByBatch => batch is { IsLive: true };
+
+    void Changed() => batch?.MarkDirty();
+
+    internal override void Attach()
+    {
+        Object.Engine.renderers.Add(this);
+        Changed();
+    }
+
+    internal override void Detach()
+    {
+        Object.Engine.renderers.Remove(this);
+        Changed();
+    }
 
     protected internal override void OnCopied(Component original)
     {
         // Slot lists and parts belong to each renderer; the materials in them stay shared.
         materials = (Material?[])materials.Clone();
         parts = (MeshPart[])parts.Clone();
+        // A copy made outside its batch's tree draws on its own; one copied with the batch
+        // was pointed at the copy of the batch.
+        if (batch != null && ReferenceEquals(batch, ((MeshRenderer)original).batch)) batch = null;
+        batch?.MarkDirty();
     }
 }

@@ -6,7 +6,9 @@ namespace Blastline;
 /// <summary>
 /// Turns a level's layout into scene objects under a parent: one object per item, drawn by a
 /// renderer of parts and blocked by a collider of the same extent, so motors and the
-/// navigation grid see what the player sees.
+/// navigation grid see what the player sees. None of it ever moves, so it is merged into a few
+/// meshes on the level's root (see <see cref="StaticBatch"/>): a level is drawn in a handful of
+/// draws instead of one a part.
 /// </summary>
 public static class LevelBuilder
 {
@@ -54,6 +56,7 @@ public static class LevelBuilder
             vehicles[i] = o.Transform;
         }
 
+        StaticBatch.Combine(root);
         return new BuiltLevel(level, layout, LevelLooks.Look(level), root, spawn.Transform, enemySpawns, waypoints.ToArray(), routes, vehicles);
     }
 

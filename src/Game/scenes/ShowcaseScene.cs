@@ -27,7 +27,9 @@ public static class ShowcaseScene
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.05f;
 
-        BuildYard();
+        // The yard never moves: it is merged into a few meshes once it is all there.
+        var yard = new SceneObject("Yard");
+        BuildYard(yard);
 
         var walker = new SceneObject("Walker");
         var figure = Figure.Build(walker, new FigureStyle
@@ -59,36 +61,37 @@ public static class ShowcaseScene
         particles.SizeOverLife = new OverLife(1f, 0.5f);
         particles.Additive = true;
         particles.MaxParticles = 400;
-        Block("Basin", new Vector3(6f, 0.25f, 4f), new Vector3(2.2f, 0.5f, 2.2f), ColorF.Hex("#8D99AE"), Primitive.Cylinder);
+        Block(yard, "Basin", new Vector3(6f, 0.25f, 4f), new Vector3(2.2f, 0.5f, 2.2f), ColorF.Hex("#8D99AE"), Primitive.Cylinder);
+        StaticBatch.Combine(yard);
 
         BuildUi();
     }
 
-    static void BuildYard()
+    static void BuildYard(SceneObject yard)
     {
-        var ground = Block("Ground", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), ColorF.Hex("#6B8F4E"));
+        var ground = Block(yard, "Ground", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), ColorF.Hex("#6B8F4E"));
         _ = ground;
-        Block("Path", new Vector3(1.5f, 0.005f, 1.5f), new Vector3(9f, 0.02f, 9f), ColorF.Hex("#B9A37E"), Primitive.Cylinder);
+        Block(yard, "Path", new Vector3(1.5f, 0.005f, 1.5f), new Vector3(9f, 0.02f, 9f), ColorF.Hex("#B9A37E"), Primitive.Cylinder);
         var wall = ColorF.Hex("#9A8C7A");
-        Block("Wall North", new Vector3(0, 1.2f, 12f), new Vector3(26f, 2.4f, 0.6f), wall);
-        Block("Wall West", new Vector3(-12.5f, 1.2f, 0), new Vector3(0.6f, 2.4f, 24f), wall);
-        Block("Wall East", new Vector3(12.5f, 1.2f, 0), new Vector3(0.6f, 2.4f, 24f), wall);
+        Block(yard, "Wall North", new Vector3(0, 1.2f, 12f), new Vector3(26f, 2.4f, 0.6f), wall);
+        Block(yard, "Wall West", new Vector3(-12.5f, 1.2f, 0), new Vector3(0.6f, 2.4f, 24f), wall);
+        Block(yard, "Wall East", new Vector3(12.5f, 1.2f, 0), new Vector3(0.6f, 2.4f, 24f), wall);
         var crate = ColorF.Hex("#B5793B");
-        Block("Crate A", new Vector3(-4.5f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), crate, rotY: 12f);
-        Block("Crate B", new Vector3(-4.3f, 1.65f, 3.1f), new Vector3(0.9f, 0.9f, 0.9f), crate, rotY: 40f);
-        Block("Crate C", new Vector3(-3.0f, 0.5f, 4.2f), new Vector3(1f, 1f, 1f), crate, rotY: -8f);
-        Block("Barrel A", new Vector3(3.8f, 0.6f, 8.5f), new Vector3(0.9f, 1.2f, 0.9f), ColorF.Hex("#C0392B"), Primitive.Cylinder);
-        Block("Barrel B", new Vector3(4.9f, 0.6f, 8.9f), new Vector3(0.9f, 1.2f, 0.9f), ColorF.Hex("#2E86AB"), Primitive.Cylinder);
-        Block("Ball", new Vector3(-1.8f, 0.7f, 7.5f), new Vector3(1.4f, 1.4f, 1.4f), ColorF.Hex("#F4D35E"), Primitive.Sphere);
-        Block("Cone", new Vector3(8.5f, 0.8f, -2f), new Vector3(1.2f, 1.6f, 1.2f), ColorF.Hex("#EE964B"), Primitive.Cone);
-        Block("Pillar", new Vector3(-7f, 1.5f, 8f), new Vector3(0.8f, 1.5f, 0.8f), ColorF.Hex("#E8E9ED"), Primitive.Capsule);
+        Block(yard, "Crate A", new Vector3(-4.5f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), crate, rotY: 12f);
+        Block(yard, "Crate B", new Vector3(-4.3f, 1.65f, 3.1f), new Vector3(0.9f, 0.9f, 0.9f), crate, rotY: 40f);
+        Block(yard, "Crate C", new Vector3(-3.0f, 0.5f, 4.2f), new Vector3(1f, 1f, 1f), crate, rotY: -8f);
+        Block(yard, "Barrel A", new Vector3(3.8f, 0.6f, 8.5f), new Vector3(0.9f, 1.2f, 0.9f), ColorF.Hex("#C0392B"), Primitive.Cylinder);
+        Block(yard, "Barrel B", new Vector3(4.9f, 0.6f, 8.9f), new Vector3(0.9f, 1.2f, 0.9f), ColorF.Hex("#2E86AB"), Primitive.Cylinder);
+        Block(yard, "Ball", new Vector3(-1.8f, 0.7f, 7.5f), new Vector3(1.4f, 1.4f, 1.4f), ColorF.Hex("#F4D35E"), Primitive.Sphere);
+        Block(yard, "Cone", new Vector3(8.5f, 0.8f, -2f), new Vector3(1.2f, 1.6f, 1.2f), ColorF.Hex("#EE964B"), Primitive.Cone);
+        Block(yard, "Pillar", new Vector3(-7f, 1.5f, 8f), new Vector3(0.8f, 1.5f, 0.8f), ColorF.Hex("#E8E9ED"), Primitive.Capsule);
         for (int i = 0; i < 6; i++)
-            Block("Post " + i, new Vector3(-9f + i * 3.6f, 0.45f, -6f), new Vector3(0.35f, 0.9f, 0.35f), ColorF.Hex("#5C4D3C"));
+            Block(yard, "Post " + i, new Vector3(-9f + i * 3.6f, 0.45f, -6f), new Vector3(0.35f, 0.9f, 0.35f), ColorF.Hex("#5C4D3C"));
     }
 
-    static SceneObject Block(string name, Vector3 position, Vector3 size, ColorF color, Primitive shape = Primitive.Box, float rotY = 0f)
+    static SceneObject Block(SceneObject yard, string name, Vector3 position, Vector3 size, ColorF color, Primitive shape = Primitive.Box, float rotY = 0f)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, yard);
         obj.Transform.Position = position;
         obj.Transform.EulerAngles = new Vector3(0, rotY, 0);
         obj.Transform.LocalScale = size;

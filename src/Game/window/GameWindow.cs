@@ -8,11 +8,13 @@ namespace Blastline.Window;
 /// <summary>The draw passes and frame services of the game's window, in drawing order.</summary>
 public static class GameWindow
 {
-    public static void AddPasses(RaylibHost host)
+    /// <summary>Adds the passes and services; returns the world pass, for its counters.</summary>
+    public static WorldRenderer AddPasses(RaylibHost host)
     {
         var ui = new UiRenderer(host.Textures);
+        var world = new WorldRenderer(host.Textures);
         // A full-screen ad covers the whole window: nothing beneath it needs drawing.
-        host.Passes.Add(new UnderAds(new WorldRenderer(host.Textures)));
+        host.Passes.Add(new UnderAds(world));
         host.Passes.Add(new UnderAds(ui));
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
@@ -22,6 +24,7 @@ public static class GameWindow
             // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
             HoldSound = engine => DemoAdNetwork.Of(engine)?.Showing is { IsVideo: true } ? jingle : null,
         });
+        return world;
     }
 
     /// <summary>A pass that stands down while a full-screen ad is up.</summary>
