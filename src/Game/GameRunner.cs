@@ -95,7 +95,15 @@ public static class GameRunner
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
                 if (options.Bench && stats.Frames > 0)
-                    Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+                {
+                    // The wall-clock moment too, so a launcher's clock can count the runtime's own
+                    // start, which no clock in here sees.
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    double sinceFirst = host.SinceFirstFrameMs;
+                    double at = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - sinceFirst;
+                    Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - sinceFirst).ToString("0", inv)
+                        + " first_frame_unix_ms=" + at.ToString("0.0", inv));
+                }
             }
             runner?.Abort("the run ended before the script did");
             engine.Settings.Save();

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Blastline.Engine;
 
 /// <summary>
@@ -5,8 +7,21 @@ namespace Blastline.Engine;
 /// frame (see <see cref="GameEngine.RunFrame"/>); a hook that throws is logged and the frame
 /// goes on.
 /// </summary>
+/// <remarks>
+/// The engine looks at every component class once: which hooks it overrides (its non-public
+/// methods) and, when a template is copied, which fields point into the copied tree (all its
+/// fields). The annotation keeps those members in every derived class through trimming and
+/// Native AOT, so <c>GetType()</c> on a component may be reflected on for exactly these.
+/// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reflects on in a component class: see the remarks above.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     internal SceneObject? owner;
     internal bool enabled = true;
     internal bool created;      // OnCreated has run
@@ -84,6 +99,9 @@ public abstract class Component
     /// so the copy does not share it with the template.
     /// </summary>
     protected internal virtual void OnCopied(Component original) { }
+
+    /// <summary>A field-for-field copy, the start of a copy made from a template.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     /// <summary>Engine-internal: the component became live / stopped being live.</summary>
     internal virtual void Attach() { }

@@ -30,7 +30,7 @@ public sealed partial class GameEngine
         if (c.owner != null) throw new InvalidOperationException("component already attached");
         c.owner = obj;
         c.sequence = NextSequence();
-        c.hooks = HookInfo.For(c.GetType()).Hooks;
+        c.hooks = HookInfo.For(c).Hooks;
         obj.components.Add(c);
         components.Add(c);
         if ((c.hooks & HookSet.Frame) != 0) frameHooks.Add(c);

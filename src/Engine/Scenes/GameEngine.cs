@@ -224,7 +224,7 @@ public sealed partial class GameEngine
 
     static readonly Comparison<Component> StartOrder = (a, b) =>
     {
-        int oa = HookInfo.For(a.GetType()).Order, ob = HookInfo.For(b.GetType()).Order;
+        int oa = HookInfo.For(a).Order, ob = HookInfo.For(b).Order;
         return oa != ob ? oa.CompareTo(ob) : a.sequence.CompareTo(b.sequence);
     };
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Blastline.Engine;
@@ -17,9 +18,16 @@ internal static class HookInfo
 {
     static readonly ConcurrentDictionary<Type, (HookSet Hooks, int Order)> Cache = new();
 
-    public static (HookSet Hooks, int Order) For(Type type) => Cache.GetOrAdd(type, Inspect);
+    public static (HookSet Hooks, int Order) For(Component component)
+    {
+        var type = component.GetType();
+        if (Cache.TryGetValue(type, out var known)) return known;
+        var found = Inspect(type);
+        Cache.TryAdd(type, found);
+        return found;
+    }
 
-    static (HookSet, int) Inspect(Type type)
+    static (HookSet, int) Inspect([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         var hooks = HookSet.None;
         if (Overrides(type, nameof(Component.OnFrame))) hooks |= HookSet.Frame;
@@ -29,9 +37,10 @@ internal static class HookInfo
         return (hooks, order);
     }
 
-    static bool Overrides(Type type, string method)
+    // The hooks are protected internal, so an override of one is never public.
+    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

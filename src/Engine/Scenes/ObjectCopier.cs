@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -75,7 +76,7 @@ internal static class ObjectCopier
         foreach (var c in original.components)
         {
             if (c.destroyed) continue;
-            var clone = (Component)MemberwiseCloneOf(c);
+            var clone = c.ShallowCopy();
             map[c] = clone;
             engine.AttachCopy(copy, clone);
             clone.Enabled = c.Enabled;
@@ -83,13 +84,9 @@ internal static class ObjectCopier
         }
     }
 
-    static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    static object MemberwiseCloneOf(object o) => CloneMethod.Invoke(o, null)!;
-
     static void Remap(Component copy, Dictionary<object, object> map)
     {
-        foreach (var field in Fields(copy.GetType()))
+        foreach (var field in Fields(copy))
         {
             var value = field.GetValue(copy);
             if (value == null) continue;
@@ -115,7 +112,7 @@ internal static class ObjectCopier
         var type = value.GetType();
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsReferenceType(type.GetGenericArguments()[0]))
         {
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = NewListLike(value);
             foreach (var e in (IList)value) list.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
             return list;
         }
@@ -125,11 +122,31 @@ internal static class ObjectCopier
     static bool IsReferenceType(Type t)
         => typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    // The list's element type is a reference type, so List<T>'s one shared instantiation
+    // serves it, and the list's own type exists since the value is one; the dependency keeps
+    // that constructor for reflection when trimmed or compiled ahead of time.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> for a reference type T; its constructor is kept by the dependency above.")]
+    static IList NewListLike(object list) => (IList)Activator.CreateInstance(list.GetType())!;
+
+    static FieldInfo[] Fields(Component component)
     {
-        var list = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
-            list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        var type = component.GetType();
+        if (FieldCache.TryGetValue(type, out var known)) return known;
+        var found = DeclaredFields(type);
+        FieldCache.TryAdd(type, found);
+        return found;
+    }
+
+    // A class's own private fields are listed only by that class, so the chain up to Component
+    // is walked. Every class on it derives from Component, whose annotation keeps its fields.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Each base class walked derives from Component, whose annotation keeps its fields.")]
+    static FieldInfo[] DeclaredFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var list = new List<FieldInfo>(type.GetFields(Declared));
+        for (var k = type.BaseType; k != null && k != typeof(Component); k = k.BaseType)
+            list.AddRange(k.GetFields(Declared));
         return list.ToArray();
-    });
+    }
 }

@@ -8,35 +8,35 @@ namespace Blastline.AdNetwork;
 public sealed record DemoAdNetworkOptions
 {
     /// <summary>Share of loads that find an ad, 0 to 1.</summary>
-    public double FillRate { get; init; } = 0.8;
+    public double FillRate { get; set; } = 0.8;
 
     /// <summary>Shortest and longest time a load takes, in real seconds.</summary>
-    public double MinLoadSeconds { get; init; } = 1.0;
+    public double MinLoadSeconds { get; set; } = 1.0;
 
-    public double MaxLoadSeconds { get; init; } = 3.5;
+    public double MaxLoadSeconds { get; set; } = 3.5;
 
     /// <summary>Share of shows of a ready video that fail to play, 0 to 1.</summary>
-    public double ShowFailRate { get; init; }
+    public double ShowFailRate { get; set; }
 
     /// <summary>Length of a plain video, and when its skip button appears.</summary>
-    public double VideoSeconds { get; init; } = 6;
+    public double VideoSeconds { get; set; } = 6;
 
-    public double SkipAfterSeconds { get; init; } = 3;
+    public double SkipAfterSeconds { get; set; } = 3;
 
     /// <summary>Length of a rewarded video; it pays only when watched to the end.</summary>
-    public double RewardedSeconds { get; init; } = 10;
+    public double RewardedSeconds { get; set; } = 10;
 
     /// <summary>When an interstitial's close button appears.</summary>
-    public double CloseAfterSeconds { get; init; } = 1.5;
+    public double CloseAfterSeconds { get; set; } = 1.5;
 
     /// <summary>How often a banner changes its advertiser.</summary>
-    public double BannerRefreshSeconds { get; init; } = 30;
+    public double BannerRefreshSeconds { get; set; } = 30;
 
     /// <summary>Seed of the network's own dice (0: a new seed each run). The game's dice are left alone.</summary>
-    public int Seed { get; init; }
+    public int Seed { get; set; }
 
     /// <summary>Bots and scripted runs: every ad closes after a second, but a rewarded video still plays to its end.</summary>
-    public bool AutoDismiss { get; init; }
+    public bool AutoDismiss { get; set; }
 
     /// <summary>Options with every value inside its range.</summary>
     public DemoAdNetworkOptions Checked()

@@ -10,15 +10,15 @@ namespace Blastline;
 public sealed record DownloadLimits
 {
     /// <summary>A catalogue's body: 4 MiB, some 15,000 games.</summary>
-    public long CatalogueMaxBytes { get; init; } = 4 * 1024 * 1024;
+    public long CatalogueMaxBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>One picture's file: 8 MiB.</summary>
-    public long PictureMaxBytes { get; init; } = 8 * 1024 * 1024;
+    public long PictureMaxBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>One picture decoded: 4096 x 4096 pixels (64 MiB of RGBA).</summary>
-    public long PictureMaxPixels { get; init; } = 4096L * 4096;
+    public long PictureMaxPixels { get; set; } = 4096L * 4096;
 
-    public int MaxRedirects { get; init; } = 5;
+    public int MaxRedirects { get; set; } = 5;
 
     public WebLimits Catalogue => new() { MaxBytes = CatalogueMaxBytes, MaxPixels = PictureMaxPixels, MaxRedirects = MaxRedirects };
 

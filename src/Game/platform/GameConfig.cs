@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Blastline.AdNetwork;
 using Blastline.Engine;
 
@@ -9,44 +10,49 @@ namespace Blastline;
 /// blastline.settings.json beside the executable; the same values are built in, so a missing
 /// or broken file changes nothing but a log line.
 /// </summary>
+/// <remarks>
+/// The properties here, in <see cref="DownloadLimits"/> and in <see cref="DemoAdNetworkOptions"/>
+/// have setters, not init: the compile-time reader builds init-only properties through the
+/// constructor and would give a value the file leaves out null or zero, not its built-in one.
+/// </remarks>
 public sealed class GameConfig
 {
     public const string FileName = "blastline.settings.json";
 
     /// <summary>The main catalogue of the makers' other games.</summary>
-    public string CatalogueUrl { get; init; } = "http://127.0.0.1:5180/games/getjson";
+    public string CatalogueUrl { get; set; } = "http://127.0.0.1:5180/games/getjson";
 
     /// <summary>The second catalogue, on the public JSON host.</summary>
-    public string OfflineCatalogueUrl { get; init; } = "http://127.0.0.1:5180/things/bJK7.json";
+    public string OfflineCatalogueUrl { get; set; } = "http://127.0.0.1:5180/things/bJK7.json";
 
     /// <summary>This game's package name as the catalogue lists it.</summary>
-    public string CurrentAppPackageName { get; init; } = "com.blastline.game";
+    public string CurrentAppPackageName { get; set; } = "com.blastline.game";
 
     /// <summary>Where the store links go: our own store pages, served by the sample catalogue server.</summary>
-    public string StoreHost { get; init; } = "http://127.0.0.1:5180";
+    public string StoreHost { get; set; } = "http://127.0.0.1:5180";
 
-    public string StorePackageName { get; init; } = "com.blastline.game";
+    public string StorePackageName { get; set; } = "com.blastline.game";
 
-    public string DeveloperName { get; init; } = "Blastline Studio";
+    public string DeveloperName { get; set; } = "Blastline Studio";
 
     /// <summary>The game's id with the video-ads service.</summary>
-    public string VidraAdId { get; init; } = "blastline-video-1";
+    public string VidraAdId { get; set; } = "blastline-video-1";
 
     /// <summary>The application id the mobile-ads SDK is initialised with.</summary>
-    public string Appid { get; init; } = "demo-app~blastline";
+    public string Appid { get; set; } = "demo-app~blastline";
 
     /// <summary>Ad units of the mobile-ads SDK: the banner, the interstitial, the rewarded video.</summary>
-    public string BannerAdUnitId { get; init; } = "demo-unit/banner-top";
+    public string BannerAdUnitId { get; set; } = "demo-unit/banner-top";
 
-    public string InterstitialAdUnitId { get; init; } = "demo-unit/interstitial";
+    public string InterstitialAdUnitId { get; set; } = "demo-unit/interstitial";
 
-    public string RewardedAdUnit { get; init; } = "demo-unit/rewarded";
+    public string RewardedAdUnit { get; set; } = "demo-unit/rewarded";
 
     /// <summary>How the demo ad network serves those units.</summary>
-    public DemoAdNetworkOptions AdNetwork { get; init; } = new();
+    public DemoAdNetworkOptions AdNetwork { get; set; } = new();
 
     /// <summary>Caps on what the catalogues and their pictures may download.</summary>
-    public DownloadLimits Downloads { get => downloads; init => downloads = value ?? new(); }
+    public DownloadLimits Downloads { get => downloads; set => downloads = value ?? new(); }
 
     DownloadLimits downloads = new();
 
@@ -59,20 +65,13 @@ public sealed class GameConfig
         set => current = value;
     }
 
-    static readonly JsonSerializerOptions FileOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads a settings file; anything missing keeps its built-in value.</summary>
     public static GameConfig Load(string path)
     {
         if (!File.Exists(path)) return new GameConfig();
         try
         {
-            return JsonSerializer.Deserialize<GameConfig>(File.ReadAllText(path), FileOptions) ?? new GameConfig();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigJson.Default.GameConfig) ?? new GameConfig();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -81,3 +80,11 @@ public sealed class GameConfig
         }
     }
 }
+
+/// <summary>
+/// The settings file's reader, written at compile time: a trimmed or ahead-of-time compiled
+/// game has no reflection over the settings' properties to fall back on.
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameConfig))]
+internal sealed partial class GameConfigJson : JsonSerializerContext;
