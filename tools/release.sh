@@ -45,7 +45,8 @@ mkdir -p "$out"
 # from the SDK's own copies.
 runtime_licences() {
   local rid=$1 publish=$2 dest=$3 version dir
-  version=$(sed -n "s/.*\"runtimepack\.Microsoft\.NETCore\.App\.Runtime\.$rid\/\([^\"]*\)\".*/\1/p" "$publish/Blastline.deps.json" 2>/dev/null | head -n 1)
+  # An ahead-of-time build has no deps.json: the runtime pack of the SDK is the one it used.
+  version=$(sed -n "s/.*\"runtimepack\.Microsoft\.NETCore\.App\.Runtime\.$rid\/\([^\"]*\)\".*/\1/p" "$publish/Blastline.deps.json" 2>/dev/null | head -n 1 || true)
   [ -n "$version" ] || version=$(dotnet msbuild "$project" -getProperty:BundledNETCoreAppPackageVersion | tr -d '\r' | tail -n 1)
   for dir in "$packages/microsoft.netcore.app.runtime.$rid/$version" \
              "$packages/microsoft.netcore.app.runtime.nativeaot.$rid/$version"; do
