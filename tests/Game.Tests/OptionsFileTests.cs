@@ -87,9 +87,12 @@ public sealed class OptionsFileTests : IDisposable
         using var log = MemoryLog.ForThisThread();
         var game = Start();
         Assert.Equal((0.4f, false), (game.Engine.Audio.MusicVolume, game.Engine.Display.VSync));
-        Assert.Empty(log.Errors);
+        Assert.Empty(OptionLines(log));
         Assert.Empty(Aside);
     }
+
+    // The main menu's catalogue fetch may log on this thread in the same frames; only the options' lines are the file's.
+    static List<string> OptionLines(MemoryLog log) => log.Errors.Where(l => l.StartsWith("options:", StringComparison.Ordinal)).ToList();
 
     /// <summary>Files that are not a JSON object: kept aside whole, the defaults used, nothing overwritten.</summary>
     [Theory]
@@ -107,7 +110,7 @@ public sealed class OptionsFileTests : IDisposable
         var aside = Assert.Single(Aside);
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.False(File.Exists(OptionsPath), "nothing was written over it unseen");
-        string line = Assert.Single(log.Errors);
+        string line = Assert.Single(OptionLines(log));
         Assert.Contains("options: " + OptionsPath + " is broken (" + why, line);
         Assert.Contains("kept as " + Path.GetFileName(aside) + ", using the defaults", line);
     }
