@@ -128,4 +128,164 @@ public static class Synth
         }
         return new AudioClip(name, s);
     }
+
+    /// <summary>Decibels of a linear level (amplitude); silence is -inf.</summary>
+    public static float Db(float level) => level > 0 ? 20f * MathF.Log10(level) : float.NegativeInfinity;
+
+    /// <summary>The linear level of that many decibels.</summary>
+    public static float FromDb(float db) => MathF.Pow(10f, db / 20f);
+
+    /// <summary>The largest absolute sample.</summary>
+    public static float Peak(ReadOnlySpan<float> s)
+    {
+        float max = 0f;
+        for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
+        return max;
+    }
+
+    /// <summary>Seconds of the window <see cref="Loudness"/> measures over.</summary>
+    public const float LoudnessWindow = 0.05f;
+
+    /// <summary>
+    /// How loud a clip sounds, in dB: the RMS of its loudest 50 ms window. A short crack and a
+    /// long loop compare fairly by it, where a whole-clip RMS counts the tail's silence too.
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> s, int rate = Rate)
+    {
+        int w = Math.Max(1, (int)(LoudnessWindow * rate));
+        if (s.Length <= w) return Db(Rms(s));
+        double sum = 0, best = 0;
+        for (int i = 0; i < w; i++) sum += s[i] * (double)s[i];
+        best = sum;
+        for (int i = w; i < s.Length; i++)
+        {
+            sum += s[i] * (double)s[i] - s[i - w] * (double)s[i - w];
+            if (sum > best) best = sum;
+        }
+        return Db((float)Math.Sqrt(Math.Max(0, best) / w));
+    }
+
+    /// <summary>The RMS level of the whole buffer (linear).</summary>
+    public static float Rms(ReadOnlySpan<float> s)
+    {
+        if (s.Length == 0) return 0f;
+        double sum = 0;
+        for (int i = 0; i < s.Length; i++) sum += s[i] * (double)s[i];
+        return (float)Math.Sqrt(sum / s.Length);
+    }
+
+    /// <summary>Where every finished clip's peaks stop, in dBFS: under -1 with room for 16-bit rounding.</summary>
+    public const float Ceiling = -1.5f;
+
+    /// <summary>
+    /// A soft-knee peak limiter with lookahead: the gain starts falling <paramref name="lookahead"/>
+    /// seconds before a peak, so no sample leaves above <paramref name="ceilingDb"/>, and recovers
+    /// over <paramref name="release"/> seconds, so the clip does not pump. The knee (dB wide) starts
+    /// the squeeze gently below the ceiling.
+    /// </summary>
+    public static void Limit(float[] s, float ceilingDb = Ceiling, float kneeDb = 4f, float lookahead = 0.003f, float release = 0.06f, int rate = Rate)
+    {
+        if (s.Length == 0) return;
+        int look = Math.Max(1, (int)(lookahead * rate));
+        // The gain each sample needs on its own, through the knee.
+        var need = new float[s.Length];
+        for (int i = 0; i < s.Length; i++) need[i] = KneeGain(MathF.Abs(s[i]), ceilingDb, kneeDb);
+        // Smallest need over the samples ahead, then averaged over as many behind: the average of
+        // values each at most a peak's need reaches the peak no higher than it, with a smooth ramp.
+        var ahead = new float[s.Length];
+        var window = new Deque(look);
+        for (int i = s.Length - 1; i >= 0; i--)
+        {
+            window.Push(i, need[i]);
+            window.DropAfter(i + look - 1);
+            ahead[i] = window.Min;
+        }
+        float coef = 1f - MathF.Exp(-1f / Math.Max(1f, release * rate));
+        double sum = 0;
+        float gain = 1f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += ahead[i];
+            if (i >= look) sum -= ahead[i - look];
+            float target = (float)(sum / Math.Min(i + 1, look));
+            // Down at once (the ramp is already in the average), up slowly.
+            gain = target < gain ? target : gain + (target - gain) * coef;
+            s[i] *= gain;
+        }
+        // The ramps above already keep every peak under; this catches rounding only.
+        float ceiling = FromDb(ceilingDb);
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i], -ceiling, ceiling);
+    }
+
+    // Gain for a sample of that level: none below the knee, a smooth bend through it, and the
+    // ceiling exactly above it.
+    static float KneeGain(float level, float ceilingDb, float kneeDb)
+    {
+        if (level <= 0f) return 1f;
+        float x = Db(level);
+        float half = kneeDb * 0.5f;
+        float y;
+        if (x <= ceilingDb - half) return 1f;
+        if (x >= ceilingDb + half) y = ceilingDb;
+        else y = x - (x - ceilingDb + half) * (x - ceilingDb + half) / (2f * kneeDb);
+        return MathF.Min(1f, FromDb(y - x));
+    }
+
+    // A sliding-window minimum (monotonic queue) over indices taken in falling order.
+    sealed class Deque(int capacity)
+    {
+        readonly int[] index = new int[capacity + 1];
+        readonly float[] value = new float[capacity + 1];
+        int head, count;
+
+        public float Min => value[head];
+
+        public void Push(int i, float v)
+        {
+            while (count > 0 && value[(head + count - 1) % index.Length] >= v) count--;
+            int at = (head + count) % index.Length;
+            index[at] = i;
+            value[at] = v;
+            count++;
+        }
+
+        public void DropAfter(int last)
+        {
+            while (count > 0 && index[head] > last)
+            {
+                head = (head + 1) % index.Length;
+                count--;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The mastering step every game clip goes through: scaled so its <see cref="Loudness"/> is
+    /// <paramref name="loudnessDb"/>, peaks limited under the <see cref="Ceiling"/>, the last
+    /// millisecond smoothed to silence.
+    /// </summary>
+    public static AudioClip Master(string name, float[] s, float loudnessDb)
+    {
+        float now = Loudness(s);
+        float gain = float.IsFinite(now) ? FromDb(loudnessDb - now) : 0f;
+        for (int i = 0; i < s.Length; i++) s[i] *= gain;
+        // The limiter takes a little off the loudest window; a few more passes set the level back.
+        Limit(s);
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float after = Loudness(s);
+            if (!float.IsFinite(after) || after >= loudnessDb - 0.1f) break;
+            float again = FromDb(loudnessDb - after);
+            for (int i = 0; i < s.Length; i++) s[i] *= again;
+            Limit(s);
+        }
+        FadeEnd(s);
+        return new AudioClip(name, s);
+    }
+
+    static void FadeEnd(float[] s)
+    {
+        int fade = Math.Min(s.Length, Rate / 1000);
+        for (int i = s.Length - fade; i < s.Length; i++) s[i] *= (s.Length - 1 - i) / (float)fade;
+    }
 }
