@@ -109,6 +109,9 @@ public sealed class AudioDevice : IFrameService
             var s = cs.Shots[cs.NextShot];
             cs.NextShot = (cs.NextShot + 1) % OneShotVoices;
             RL.SetSoundVolume(s, shot.Volume * mixer.ChannelVolume(shot.Channel));
+            // The voices are shared in turn: each play sets its own pitch and place.
+            RL.SetSoundPitch(s, shot.Pitch);
+            RL.SetSoundPan(s, 0.5f + 0.5f * shot.Pan);
             RL.PlaySound(s);
         }
     }

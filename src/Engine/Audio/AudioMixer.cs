@@ -47,14 +47,14 @@ public sealed class AudioMixer
 
     public int PendingOneShots => queued;
 
-    internal void Enqueue(AudioClip clip, float volume, AudioChannel channel)
+    internal void Enqueue(AudioClip clip, float volume, AudioChannel channel, float pitch = 1f, float pan = 0f)
     {
         if (queued == OneShotCapacity)
         {
             head = (head + 1) % OneShotCapacity;
             queued--;
         }
-        oneShots[(head + queued) % OneShotCapacity] = new OneShot(clip, volume, channel);
+        oneShots[(head + queued) % OneShotCapacity] = new OneShot(clip, volume, channel, pitch, pan);
         queued++;
     }
 
@@ -77,5 +77,8 @@ public sealed class AudioMixer
     public AudioSource SourceAt(int index) => Sources[index];
 }
 
-/// <summary>A clip played once over a source, at the source's volume and on its channel.</summary>
-public readonly record struct OneShot(AudioClip Clip, float Volume, AudioChannel Channel = AudioChannel.Effects);
+/// <summary>
+/// A clip played once over a source, at the source's volume and on its channel; pitch 1 plays it
+/// as made, pan -1 is hard left, 0 the middle, 1 hard right.
+/// </summary>
+public readonly record struct OneShot(AudioClip Clip, float Volume, AudioChannel Channel = AudioChannel.Effects, float Pitch = 1f, float Pan = 0f);

@@ -75,10 +75,19 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip over whatever the source plays, at the source's volume times this one.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, 1f, 0f);
+
+    /// <summary>
+    /// A one-shot at a pitch (1 as made; held within half to double) and a pan (-1 left to 1
+    /// right): a take pitched a little each time, a voice placed to one side.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitch, float pan)
     {
         if (clip == null || !IsLive) return;
-        Object.Engine.Audio.Enqueue(clip, volume * Math.Clamp(volumeScale, 0f, 1f), Channel);
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.5f, 2f) : 1f;
+        pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        Object.Engine.Audio.Enqueue(clip, volume * scale, Channel, pitch, pan);
     }
 
     protected internal override void OnFrame()

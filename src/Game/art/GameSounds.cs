@@ -46,12 +46,12 @@ public static class GameSounds
     /// <summary>
     /// A gunshot: a crack of noise over a falling thump, then a darkening noise tail (the shot
     /// ringing off the yard) for a quarter of a second. Each take is pitched a few per cent
-    /// apart with its own noise, so no two in a row sound alike.
+    /// apart with its own noise (the gun adds a few per cent of its own at each shot), so no two in a row sound alike.
     /// </summary>
     public static AudioClip Shot(int variant)
     {
         variant = Math.Clamp(variant, 0, ShotVariants - 1);
-        float[] pitches = { 1f, 0.955f, 1.045f, 0.975f };
+        float[] pitches = { 1f, 0.98f, 1.02f, 0.99f };
         float pitch = pitches[variant];
         var s = Buffer(0.45f);
         var noise = new Random(23 + variant * 7);

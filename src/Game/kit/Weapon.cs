@@ -30,7 +30,12 @@ public sealed class Weapon : Component
     /// <summary>Characters with the shooter's tag are not hurt.</summary>
     public bool FriendlyFire;
     public AudioClip? ShotClip;
+    /// <summary>Takes of the shot; each shot picks one other than the last, so rapid fire does not drone.</summary>
+    public AudioClip[]? ShotClips;
     public float ShotVolume = 0.55f;
+    /// <summary>Each shot's own pitch (a fraction either way) and gain (dB either way).</summary>
+    public float ShotPitchSpread = 0.03f;
+    public float ShotGainSpread = 1.5f;
     public ColorF TracerColor = new(1f, 0.85f, 0.45f);
     public float TracerWidth = 0.035f;
     public float TracerTime = 0.05f;
@@ -51,9 +56,12 @@ public sealed class Weapon : Component
     public SceneObject? LastHitObject { get; private set; }
     public Vector3 LastHitPoint { get; private set; }
     public Vector3 LastShotEnd { get; private set; }
+    /// <summary>The clip the last shot played.</summary>
+    public AudioClip? LastShotClip { get; private set; }
 
     float nextShot;
     float reloadDone;
+    int lastTake = -1;
     AudioSource? audio;
     // Pooled effects, made on the first shot.
     MeshRenderer? flash;
@@ -84,6 +92,7 @@ public sealed class Weapon : Component
         effectsRoot = null;
         audio = null;
         nextShot = reloadDone = 0;
+        lastTake = -1;
     }
 
     protected override void OnDestroyed()
@@ -158,17 +167,32 @@ public sealed class Weapon : Component
         }
         LastShotEnd = end;
         Effects(from, end, hit.Normal, LastHitObject != null, character);
-        if (ShotClip == null) ShotClip = GameSounds.Shot();
+        ShotSound();
+    }
+
+    void ShotSound()
+    {
+        AudioClip clip;
+        if (ShotClips != null && ShotClips.Length > 0)
+        {
+            // Any take but the last one.
+            int take = ShotClips.Length == 1 ? 0 : GameRandom.Range(0, ShotClips.Length - 1);
+            if (ShotClips.Length > 1 && take >= lastTake && lastTake >= 0) take++;
+            lastTake = take;
+            clip = ShotClips[take];
+        }
+        else clip = ShotClip ??= GameSounds.Shot();
+        if (clip == null) return;
+        LastShotClip = clip;
+        audio ??= GetComponent<AudioSource>();
         if (audio == null)
         {
-            audio = GetComponent<AudioSource>();
-            if (audio == null)
-            {
-                audio = Object.AddComponent<AudioSource>();
-                audio.PlayOnAwake = false;
-            }
+            audio = Object.AddComponent<AudioSource>();
+            audio.PlayOnAwake = false;
         }
-        audio.PlayOneShot(ShotClip, ShotVolume);
+        float gain = Synth.FromDb(GameRandom.Range(-ShotGainSpread, ShotGainSpread));
+        float pitch = 1f + GameRandom.Range(-ShotPitchSpread, ShotPitchSpread);
+        audio.PlayOneShot(clip, ShotVolume * gain, pitch, 0f);
     }
 
     bool SameSide(SceneObject victim)

@@ -24,6 +24,7 @@ public sealed partial class GameAllFunctions
         }
         var health = Player?.GetComponent<CharacterHealth>();
         if (health != null) health.Health = MedkitHealth;
+        MedkitSound?.Play();
         SettingsStore.Set(StoredKeys.TotalMedkits, stock - 1);
         SetMedkitReady(false);
         StartRoutine(MadkitDelay());

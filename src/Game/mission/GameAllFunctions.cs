@@ -45,6 +45,8 @@ public sealed partial class GameAllFunctions : Component
     public SceneObject? BuyMedkit;
     public SceneObject? MedkitGrey;
     public SceneObject? MedkitRed;
+    /// <summary>Played as a med kit heals the player.</summary>
+    public AudioSource? MedkitSound;
     /// <summary>The story panel, on the scenes that tell one: the fight is held while it is up.</summary>
     public SceneObject? StoryPanel;
 

@@ -6,11 +6,29 @@ namespace Blastline;
 public static class GameAudio
 {
     static AudioClip? music;
-    static AudioClip? shot;
 
     /// <summary>The background music loop.</summary>
     public static AudioClip Music => music ??= GameSounds.MusicLoop();
 
     /// <summary>A gunshot, one clip for every gun (each new enemy would otherwise make its own).</summary>
-    public static AudioClip Shot => shot ??= GameSounds.Shot();
+    public static AudioClip Shot => Shots[0];
+
+    static AudioClip[]? shots, steps, groans;
+    static AudioClip? hit, kill, heal;
+
+    /// <summary>Every take of the gunshot, shared by every gun.</summary>
+    public static AudioClip[] Shots => shots ??= GameSounds.Shots();
+
+    public static AudioClip[] Steps => steps ??= GameSounds.Steps();
+
+    public static AudioClip[] Groans => groans ??= GameSounds.Groans();
+
+    /// <summary>The player's shot landing on an enemy.</summary>
+    public static AudioClip Hit => hit ??= GameSounds.Hit();
+
+    /// <summary>The player's shot killing one.</summary>
+    public static AudioClip Kill => kill ??= GameSounds.Kill();
+
+    /// <summary>The med kit.</summary>
+    public static AudioClip Heal => heal ??= GameSounds.Heal();
 }

@@ -20,6 +20,7 @@ public static class MissionExtras
     {
         MedkitButton(controller, hud);
         controller.BuyMedkit = BuyPanel(hud.Canvas, controller);
+        controller.MedkitSound = Sound(controller.Object, "MedkitSound", GameAudio.Heal, 0.8f);
         new SceneObject("MedkitWatcher").AddComponent<MedKit>();
         Powers(hud.PowerAnchor, characters);
         if (mode == LevelMode.Classic)

@@ -103,11 +103,16 @@ public static class PlayScene
             {
                 weapon.Muzzle = weapon.Transform.Find(FigureGear.MuzzleName);
                 weapon.ShotClip = GameAudio.Shot;
+                weapon.ShotClips = GameAudio.Shots;
                 weapon.FireRate = 9f;
                 weapon.Damage = 34f;
                 weapon.Spread = 0.8f;
                 controller.Weapon = weapon;
             }
+            var steps = c.AddComponent<Footsteps>();
+            steps.Clips = GameAudio.Steps;
+            steps.Volume = 0.3f;
+            steps.Placed = false;
             c.AddComponent<MinimapMarker>().Kind = MarkerKind.Player;
             c.SetActive(false);
             characters[i] = c;
@@ -169,6 +174,7 @@ public static class PlayScene
         {
             weapon.Muzzle = weapon.Transform.Find(FigureGear.MuzzleName);
             weapon.ShotClip = GameAudio.Shot;
+            weapon.ShotClips = GameAudio.Shots;
             weapon.FireRate = 3.5f;
             weapon.Damage = 14f + level * 0.6f;
             weapon.Spread = 2.5f;
@@ -188,6 +194,7 @@ public static class PlayScene
         ai.ChaseSpeed = 2.6f + level * 0.05f;
         ai.MeleeDamage = 40f + level * 2f;
         ai.SightRange = 30f;
+        e.AddComponent<EnemyVoice>().Clips = GameAudio.Groans;
         return e;
     }
 
@@ -201,6 +208,12 @@ public static class PlayScene
         var health = e.AddComponent<CharacterHealth>();
         health.MaxHealth = health.Health = EnemyHealth;
         e.AddComponent<CharacterHealthHooks>();
+        var hits = e.AddComponent<HitSounds>();
+        hits.Hit = GameAudio.Hit;
+        hits.Kill = GameAudio.Kill;
+        var steps = e.AddComponent<Footsteps>();
+        steps.Clips = GameAudio.Steps;
+        steps.Volume = 0.2f;
         e.AddComponent<NavAgent>().Speed = 1.6f;
         var patrol = e.AddComponent<Patrolligpoints>();
         patrol.waypoints = route;
