@@ -174,6 +174,23 @@ public class AudioTests
     }
 
     [Theory]
+    [InlineData(1.03f, -0.4f, 0.5f, 1.03f, -0.4f, 0.5f)]
+    [InlineData(5f, 3f, 2f, 2f, 1f, 1f)]            // asked past their ends: held there
+    [InlineData(0.1f, -9f, -1f, 0.5f, -1f, 0f)]
+    [InlineData(float.NaN, float.NaN, float.NaN, 1f, 0f, 0f)]
+    public void One_shots_carry_their_pitch_and_pan_held_within_range(float pitch, float pan, float scale, float keptPitch, float keptPan, float keptVolume)
+    {
+        var engine = new GameEngine();
+        var src = Source();
+        src.PlayOneShot(new AudioClip("voice", new float[10]), scale, pitch, pan);
+        Assert.True(engine.Audio.TryDequeue(out var shot));
+        Assert.Equal((keptPitch, keptPan, keptVolume), (shot.Pitch, shot.Pan, shot.Volume));
+        src.PlayOneShot(shot.Clip);
+        Assert.True(engine.Audio.TryDequeue(out var plain));
+        Assert.Equal((1f, 0f), (plain.Pitch, plain.Pan));
+    }
+
+    [Theory]
     [InlineData(0.3f, 0.3f)]
     [InlineData(1.5f, 1f)]
     [InlineData(-1f, 0f)]

@@ -107,4 +107,19 @@ public class FightSoundTests
         Assert.All(groans, g => Assert.InRange(g.Volume, 0.001f, 0.7f));
         Assert.True(ears.Named("Step").Count > 0, "the player walked without a step heard");
     }
+
+    [Fact]
+    public void A_med_kit_plays_the_heal_sound_and_an_empty_stock_plays_nothing()
+    {
+        var game = new HeadlessGame(SceneNames.Free, 3, seed: 11, sets: [(StoredKeys.TotalMedkits, 1), (StoredKeys.Medikit_Start, 1)], frames: 30);
+        var controller = game.On<GameAllFunctions>("GameManager");
+        var sound = game.On<AudioSource>("MedkitSound");
+        Assert.Equal(("Heal", AudioChannel.Effects), (sound.Clip!.Name, sound.Channel));
+        Assert.False(sound.IsPlaying);
+        controller.Health();
+        Assert.True(sound.IsPlaying);
+        sound.Stop();
+        controller.Health(); // none left: the buy panel, no heal
+        Assert.False(sound.IsPlaying);
+    }
 }
