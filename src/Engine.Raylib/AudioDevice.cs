@@ -109,9 +109,10 @@ public sealed class AudioDevice : IFrameService
             var s = cs.Shots[cs.NextShot];
             cs.NextShot = (cs.NextShot + 1) % OneShotVoices;
             RL.SetSoundVolume(s, shot.Volume * mixer.ChannelVolume(shot.Channel));
-            // The voices are shared in turn: each play sets its own pitch and place.
+            // The voices are shared in turn: each play sets its own pitch and place. Raylib 5.5
+            // takes its pan as the left channel's share (1 is hard left), the other way round to ours.
             RL.SetSoundPitch(s, shot.Pitch);
-            RL.SetSoundPan(s, 0.5f + 0.5f * shot.Pan);
+            RL.SetSoundPan(s, 0.5f - 0.5f * shot.Pan);
             RL.PlaySound(s);
         }
     }

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Blastline.Engine;
+
+namespace Blastline.Game.Tests;
+
+/// <summary>A sound in the world as the camera hears it: fading with distance, panned to its side.</summary>
+public class SoundSpaceTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 2f, 1f, 0f)]        // within near: full, in front: the middle
+    [InlineData(0f, 0f, 12f, 0.25f, 0f)]    // near / distance
+    [InlineData(0f, 0f, 27f, 0.0203f, 0f)]  // in the last fifth: fading to silence
+    [InlineData(0f, 0f, 40f, 0f, 0f)]       // past far: silent
+    [InlineData(-6f, 0f, 0f, 0.5f, 0.6f)]   // the camera's right (-X): panned right, never hard
+    [InlineData(6f, 0f, 0f, 0.5f, -0.6f)]
+    public void Volume_falls_off_with_distance_and_pan_follows_the_side(float x, float y, float z, float volume, float pan)
+    {
+        var engine = new GameEngine();
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        engine.RunFrame(1f / 60f);
+        var heard = SoundSpace.At(new Vector3(x, y, z), near: 3f, far: 28f);
+        Assert.Equal(volume, heard.Volume, 3);
+        Assert.Equal(pan, heard.Pan, 3);
+    }
+}
