@@ -96,16 +96,18 @@ public class FightSoundTests
     }
 
     [Fact]
-    public void A_zombie_level_groans_and_the_walking_player_steps()
+    public void A_zombie_level_groans_and_the_zombies_walking_up_are_heard_stepping()
     {
-        var game = new HeadlessGame(SceneNames.Zombie, 2, seed: 11, sets: [(StoredKeys.SecondCurrentLevel, 1)], autoplay: true);
+        var game = new HeadlessGame(SceneNames.Zombie, 2, seed: 11, sets: [(StoredKeys.SecondCurrentLevel, 1)]);
         var ears = new Ears(game);
-        Assert.True(ears.RunUntil(() => ears.Named("Groan").Count > 0, 15f), "no zombie groaned within 15 s");
+        bool groaned = ears.RunUntil(() => ears.Named("Groan").Count > 0, 15f);
+        var cam = Camera.Main!.Transform.Position;
+        Assert.True(groaned, "no zombie groaned within 15 s: " + string.Join(", ", Scenes.FindAllWithTag(Tags.Enemy).Select(e => $"{System.Numerics.Vector3.Distance(e.Transform.Position, cam):F0} m {e.GetComponent<EnemyVoice>()?.Enabled} {e.ActiveInHierarchy}")) + " fight " + KitFight.State + " player health " + game.Player.GetComponent<CharacterHealth>()!.Health);
         ears.Frames(60 * 5);
         var groans = ears.Named("Groan");
         Assert.All(groans, g => Assert.InRange(g.Pan, -0.6f, 0.6f));
         Assert.All(groans, g => Assert.InRange(g.Volume, 0.001f, 0.7f));
-        Assert.True(ears.Named("Step").Count > 0, "the player walked without a step heard");
+        Assert.True(ears.Named("Step").Count > 0, "no zombie's step was heard");
     }
 
     [Fact]

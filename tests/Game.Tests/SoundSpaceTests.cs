@@ -24,3 +24,31 @@ public class SoundSpaceTests
         Assert.Equal(pan, heard.Pan, 3);
     }
 }
+
+/// <summary>Footsteps keep a walker's pace: about two a second at a stroll, more at a run, none standing.</summary>
+public class FootstepsTests
+{
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(1.6f, 9, 11)]   // 2 steps a second for 5 s
+    [InlineData(6.4f, 15, 17)]  // 3.2 a second at a sprint
+    public void Steps_follow_the_speed_over_the_ground(float speed, int least, int most)
+    {
+        var engine = new GameEngine();
+        var walker = new SceneObject("Walker");
+        var steps = walker.AddComponent<Footsteps>();
+        steps.Clips = [new AudioClip("step", new float[100])];
+        steps.Placed = false;
+        for (int f = 0; f < 300; f++)
+        {
+            walker.Transform.Position += new Vector3(speed / 60f, 0f, 0f);
+            engine.RunFrame(1f / 60f);
+        }
+        Assert.InRange(steps.StepsTaken, least, most);
+        // A teleport (a respawn) is not a step.
+        int before = steps.StepsTaken;
+        walker.Transform.Position += new Vector3(50f, 0f, 0f);
+        engine.RunFrame(1f / 60f);
+        Assert.Equal(before, steps.StepsTaken);
+    }
+}

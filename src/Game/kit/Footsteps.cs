@@ -4,16 +4,19 @@ using Blastline.Engine;
 namespace Blastline.Kit;
 
 /// <summary>
-/// Soft footsteps for a character: one step sound every <see cref="StepLength"/> metres it
-/// travels over the ground, so walking and running set their own pace. Enemies' steps are
-/// placed in the world and fade with distance; the player's are always close.
+/// Soft footsteps for a character, paced by how fast it travels over the ground: about two steps
+/// a second at a stroll, quicker and longer strides at a run. Enemies' steps are placed in the
+/// world and fade with distance; the player's are always close.
 /// </summary>
 public sealed class Footsteps : Component
 {
     public AudioClip[]? Clips;
     public float Volume = 0.35f;
-    /// <summary>Metres between steps.</summary>
-    public float StepLength = 0.8f;
+    /// <summary>Steps a second: this many, plus <see cref="CadencePerSpeed"/> for each metre a second.</summary>
+    public float BaseCadence = 1.6f;
+    public float CadencePerSpeed = 0.25f;
+    /// <summary>Slower than this (metres a second) is standing, not walking.</summary>
+    public float MinSpeed = 0.4f;
     /// <summary>Heard from the camera: full within this many metres...</summary>
     public float Near = 2.5f;
     /// <summary>...and not at all past this many.</summary>
@@ -25,7 +28,7 @@ public sealed class Footsteps : Component
 
     Vector3 last;
     bool started;
-    float travelled;
+    float phase, speed;
     int lastClip = -1;
     AudioSource? source;
 
@@ -37,14 +40,14 @@ public sealed class Footsteps : Component
     {
         source = null;
         started = false;
-        travelled = 0;
+        phase = speed = 0;
         StepsTaken = 0;
     }
 
     void Restart()
     {
         last = Transform.Position;
-        travelled = 0;
+        phase = speed = 0;
         started = true;
     }
 
@@ -64,9 +67,18 @@ public sealed class Footsteps : Component
         if (d > 2f || Clips == null || Clips.Length == 0 || KitFight.Held) return;
         var health = GetComponent<CharacterHealth>();
         if (health != null && health.IsDead) return;
-        travelled += d;
-        if (travelled < StepLength) return;
-        travelled -= StepLength;
+        float dt = GameTime.Delta;
+        if (!(dt > 0)) return;
+        speed += (d / dt - speed) * MathF.Min(1f, dt * 10f);
+        if (speed < MinSpeed)
+        {
+            // Standing: the first step comes soon after it starts again.
+            phase = 0.6f;
+            return;
+        }
+        phase += (BaseCadence + CadencePerSpeed * speed) * dt;
+        if (phase < 1f) return;
+        phase -= 1f;
         Step();
     }
 
