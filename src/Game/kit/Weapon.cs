@@ -52,6 +52,12 @@ public sealed class Weapon : Component
     public Vector3 LastHitPoint { get; private set; }
     public Vector3 LastShotEnd { get; private set; }
 
+    /// <summary>
+    /// Raised when a shot hurts a character: the victim, and true when that shot killed it.
+    /// The HUD's hit marker and the hit and kill sounds listen here.
+    /// </summary>
+    public event Action<Weapon, CharacterHealth, bool>? HitCharacter;
+
     float nextShot;
     float reloadDone;
     AudioSource? audio;
@@ -84,6 +90,7 @@ public sealed class Weapon : Component
         effectsRoot = null;
         audio = null;
         nextShot = reloadDone = 0;
+        HitCharacter = null;
     }
 
     protected override void OnDestroyed()
@@ -151,7 +158,11 @@ public sealed class Weapon : Component
             if (health != null)
             {
                 character = true;
-                if (!SameSide(health.Object)) health.Damage(Damage, Owner);
+                if (!SameSide(health.Object) && !health.IsDead && health.Health > 0)
+                {
+                    health.Damage(Damage, Owner);
+                    HitCharacter?.Invoke(this, health, health.IsDead);
+                }
             }
             // Shots count as particle hits too (water on a fire, say).
             Physics.ReportParticleHit(hit.Object, Object);
