@@ -137,7 +137,7 @@ public sealed class DamageDirection : Component
         f.Y = 0;
         if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
         f = Vector3.Normalize(f);
-        var right = new Vector3(f.Z, 0, -f.X);
+        var right = new Vector3(-f.Z, 0, f.X); // the screen's right: -X while facing +Z
         var to = markers[i].From - player.Position;
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, f)) * MathUtil.Rad2Deg;
         markers[i].Angle = angle;

@@ -43,7 +43,7 @@ public sealed class ThirdPersonCamera : Component
     /// <summary>Sway, metres, at full trauma.</summary>
     public float ShakeOffset = 0.07f;
     /// <summary>How fast the shake's noise wanders, per second.</summary>
-    public float ShakeFrequency = 22f;
+    public float ShakeFrequency = 15f;
 
     Vector3 pivot;
     float distance;
@@ -108,6 +108,7 @@ public sealed class ThirdPersonCamera : Component
     public void AddTrauma(float amount)
     {
         if (!ShakeEnabled || !(amount > 0)) return;
+        if (trauma <= 0) shakeTime = 0;
         trauma = MathF.Min(1f, trauma + amount);
     }
 
@@ -186,15 +187,18 @@ public sealed class ThirdPersonCamera : Component
         HidePlayerWhenInside(position);
     }
 
-    /// <summary>A smooth noise in -1..1 along t, one of several independent channels.</summary>
+    /// <summary>
+    /// Smooth gradient noise in about -1..1 along t, one of several independent channels. It is
+    /// 0 at whole t, and a shake starts at t = 0, so the view eases into it rather than jumping.
+    /// </summary>
     static float Noise(float t, int channel)
     {
-        float x = t + channel * 31.7f;
+        float x = t + channel * 37;
         int i = (int)MathF.Floor(x);
         float f = x - i;
-        float a = Hash(i, channel), b = Hash(i + 1, channel);
-        float u = f * f * (3f - 2f * f);
-        return a + (b - a) * u;
+        float a = Hash(i, channel) * f, b = Hash(i + 1, channel) * (f - 1f);
+        float u = f * f * f * (f * (f * 6f - 15f) + 10f);
+        return 2f * (a + (b - a) * u);
     }
 
     static float Hash(int i, int channel)
