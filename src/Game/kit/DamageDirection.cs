@@ -16,8 +16,10 @@ public sealed class DamageDirection : Component
     public int MaxMarkers = 4;
     public float FadeTime = 1f;
     public float MarkerSize = 150f;
-    /// <summary>Room between the wedge's outer edge and the screen's, reference pixels.</summary>
+    /// <summary>Room between the wedge's box and the screen's sides, reference pixels.</summary>
     public float Margin = 24f;
+    /// <summary>The same at the top and bottom: clear of the clock and the stick.</summary>
+    public float MarginY = 70f;
     public ColorF Color = new(0.95f, 0.1f, 0.08f, 0.85f);
 
     struct Marker
@@ -155,7 +157,7 @@ public sealed class DamageDirection : Component
         var area = new Vector2(box.Width, box.Height);
         float rad = angle * MathUtil.Deg2Rad;
         float half = MarkerSize * 0.5f;
-        var offset = new Vector2(MathF.Sin(rad) * (area.X * 0.5f - half - Margin), -MathF.Cos(rad) * (area.Y * 0.5f - half - Margin)); // y grows down
+        var offset = new Vector2(MathF.Sin(rad) * (area.X * 0.5f - half - Margin), -MathF.Cos(rad) * (area.Y * 0.5f - half - MarginY)); // y grows down
         rects[i].AnchoredPosition = offset;
         rects[i].Object.SetActive(true);
     }

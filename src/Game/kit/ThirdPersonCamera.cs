@@ -35,7 +35,7 @@ public sealed class ThirdPersonCamera : Component
     /// <summary>How fast it backs out again after a wall has gone.</summary>
     public float ReturnSharpness = 6f;
     /// <summary>Closer than this to the player's middle the figure is hidden.</summary>
-    public float HideDistance = 0.6f;
+    public float HideDistance = 0.95f;
     /// <summary>Seconds a full shake takes to die away.</summary>
     public float ShakeDecay = 0.3f;
     /// <summary>Turn, degrees, at full trauma (yaw, pitch, roll).</summary>
