@@ -64,11 +64,17 @@ public class PlayCameraTests
         Assert.True(cam.HidesPlayer);
         var renderers = pc.Object.GetComponentsInChildren<MeshRenderer>();
         Assert.All(renderers, r => Assert.False(r.Visible));
+        // Nor does its gun's flash hang in the air before the camera.
+        Assert.True(pc.Weapon!.TryFire(new Vector3(0, 1.4f, 10)));
+        Assert.False(Scenes.FindByName("Flash")!.GetComponent<MeshRenderer>()!.Visible);
 
         pc.Transform.Position = new Vector3(0, 0, 6);
         scene.Seconds(2f);
         Assert.False(cam.HidesPlayer);
         Assert.All(renderers, r => Assert.True(r.Visible));
+        scene.Seconds(0.2f);
+        Assert.True(pc.Weapon.TryFire(new Vector3(0, 1.4f, 16)));
+        Assert.True(Scenes.FindByName("Flash")!.GetComponent<MeshRenderer>()!.Visible);
     }
 
     [Fact]

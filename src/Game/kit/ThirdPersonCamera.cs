@@ -228,6 +228,7 @@ public sealed class ThirdPersonCamera : Component
             hidden.Add(r);
         }
         hiddenOwner = Target.Object;
+        if (Target.Weapon != null) Target.Weapon.HideFlash = true;
     }
 
     void ShowPlayer()
@@ -235,6 +236,7 @@ public sealed class ThirdPersonCamera : Component
         foreach (var r in hidden)
             if (!r.Object.IsDestroyed) r.Visible = true;
         hidden.Clear();
+        if (hiddenOwner?.GetComponent<PlayerController>()?.Weapon is Weapon gun) gun.HideFlash = false;
         hiddenOwner = null;
     }
 

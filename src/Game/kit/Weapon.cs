@@ -39,6 +39,8 @@ public sealed class Weapon : Component
     /// <summary>How far past the muzzle the streak may begin, metres.</summary>
     public float TracerSkip = 1.2f;
     public float FlashTime = 0.05f;
+    /// <summary>Set while the camera hides its bearer (pressed into them): no flash hangs in the air then.</summary>
+    public bool HideFlash;
     public float FlashSize = 0.16f;
     public ColorF SparkColor = new(1f, 0.78f, 0.35f);
     public ColorF BloodColor = new(0.62f, 0.03f, 0.03f);
@@ -230,7 +232,7 @@ public sealed class Weapon : Component
         float s = FlashSize * GameRandom.Range(0.7f, 1.2f);
         f.Transform.LocalScale = new Vector3(s, s, s * 1.6f);
         f.Transform.Rotation = MathUtil.LookRotation(end - from, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, GameRandom.Range(0f, 6.28f));
-        fr.Visible = true;
+        fr.Visible = !HideFlash;
         flashUntil = now + FlashTime;
 
         // Tracer: a thin glowing streak toward the hit. It starts a little beyond the muzzle and
