@@ -23,9 +23,10 @@ public sealed class HitReaction : Component
     float flinchAge = float.PositiveInfinity;
     Vector3 flinchAxis = Vector3.UnitX;
     // Renderer, the slot list it had, the glowing list given it for the flash.
-    readonly List<(MeshRenderer Renderer, Material?[] Own, Material?[] Lit)> lit = new();
-    readonly Dictionary<Material, Material> glowCopies = new();
-    readonly List<MeshRenderer> scratch = new();
+    List<(MeshRenderer Renderer, Material?[] Own, Material?[] Lit)> lit = new();
+    Dictionary<Material, Material> glowCopies = new();
+    Dictionary<MeshRenderer, (Material?[] Own, Material?[] Lit)> litLists = new();
+    List<MeshRenderer> scratch = new();
     Figure? figure;
     Quaternion spineWritten, neckWritten, spineAdded = Quaternion.Identity, neckAdded = Quaternion.Identity;
     bool flinchApplied;
@@ -54,7 +55,11 @@ public sealed class HitReaction : Component
         health = null;
         figure = null;
         subscribed = false;
-        lit.Clear();
+        // The copy keeps lists of its own: the original's are the original's.
+        lit = new();
+        litLists = new();
+        glowCopies = new();
+        scratch = new();
         flinchApplied = false;
         flashAge = flinchAge = float.PositiveInfinity;
     }
@@ -99,8 +104,15 @@ public sealed class HitReaction : Component
         {
             if (r.DrawnByBatch) continue;
             var own = r.SharedMaterials;
-            var glowing = new Material?[own.Length];
-            for (int i = 0; i < own.Length; i++) glowing[i] = own[i] == null ? null : Glow(own[i]!);
+            // The glowing list made at an earlier hit serves again while the renderer keeps its list.
+            if (!litLists.TryGetValue(r, out var made) || !ReferenceEquals(made.Own, own))
+            {
+                var fresh = new Material?[own.Length];
+                for (int i = 0; i < own.Length; i++) fresh[i] = own[i] == null ? null : Glow(own[i]!);
+                made = (own, fresh);
+                litLists[r] = made;
+            }
+            var glowing = made.Lit;
             r.SharedMaterials = glowing;
             lit.Add((r, own, glowing));
         }

@@ -55,8 +55,8 @@ public sealed class ThirdPersonCamera : Component
     Vector3 aimOrigin;
     Quaternion aimRotation = Quaternion.Identity;
     // The player's renderers hidden while the camera is inside its body.
-    readonly List<MeshRenderer> hidden = new();
-    readonly List<MeshRenderer> scratch = new();
+    List<MeshRenderer> hidden = new();
+    List<MeshRenderer> scratch = new();
     SceneObject? hiddenOwner;
 
     /// <summary>The distance behind the shoulder in use now (less than <see cref="Distance"/> near walls).</summary>
@@ -86,6 +86,8 @@ public sealed class ThirdPersonCamera : Component
         camera = null;
         trauma = 0;
         hiddenOwner = null;
+        hidden = new();
+        scratch = new();
     }
 
     protected override void OnDisabled() => ShowPlayer();
