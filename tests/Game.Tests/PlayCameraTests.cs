@@ -152,5 +152,28 @@ public class PlayCameraTests
         }
     }
 
+    [Theory]
+    [InlineData(6f, 0.4f, 1f)]
+    [InlineData(18f, 0.05f, 0.3f)]
+    [InlineData(60f, 0f, 0f)]
+    public void A_vehicle_blast_shakes_the_camera_less_the_further_off_it_goes(float metres, float least, float most)
+    {
+        using var scene = new KitScene();
+        var pc = scene.Player(Vector3.Zero);
+        var cam = scene.CameraFor(pc);
+        // The wreck as a vehicle's blast shows it: off until the moment it goes up.
+        var wreck = new SceneObject("Wreck");
+        wreck.SetActive(false);
+        var flash = new SceneObject("Flash", wreck);
+        flash.Transform.Position = new Vector3(0, 0, metres);
+        flash.AddComponent<MeshRenderer>().Primitive = Primitive.Sphere;
+        flash.AddComponent<Blastline.Mission.BlastFlash>();
+        scene.Frames(3);
+        Assert.Equal(0f, cam.Trauma);
+        wreck.SetActive(true);
+        scene.Frames(1);
+        Assert.InRange(cam.Trauma, least, most);
+    }
+
     static float Angle(Quaternion a, Quaternion b) => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * MathUtil.Rad2Deg;
 }
