@@ -34,6 +34,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Equal((false, true, 0, 1f), (d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale));
         Assert.Equal((1f, 1f), (game.Engine.Audio.MusicVolume, game.Engine.Audio.EffectsVolume));
         Assert.Equal((1f, false), (PlayerController.LookScale, PlayerController.LookInverted));
+        Assert.True(ThirdPersonCamera.ShakeEnabled);
         Assert.True(PlayerController.Bindings.IsDefault);
         Assert.False(File.Exists(OptionsPath));
 
@@ -78,6 +79,23 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Equal((1f, false), (PlayerController.LookScale, PlayerController.LookInverted));
         Assert.Empty(Directory.GetFiles(folder.FullName, "*.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(WindowPath));
+    }
+
+    /// <summary>The camera shake switch: only true or false count; anything else keeps it on, said in the log.</summary>
+    [Theory]
+    [InlineData("false", false, false)]
+    [InlineData("true", true, false)]
+    [InlineData("0", true, true)]
+    [InlineData("\"no\"", true, true)]
+    [InlineData("null", true, true)]
+    public void TheCameraShakeSwitchTakesOnlyTrueOrFalse(string value, bool on, bool complaint)
+    {
+        File.WriteAllText(OptionsPath, "{\"cameraShake\": " + value + "}");
+        using var log = MemoryLog.ForThisThread();
+        Start();
+        Assert.Equal(on, ThirdPersonCamera.ShakeEnabled);
+        Assert.Equal(complaint, OptionLines(log).Any(l => l.EndsWith(": \"cameraShake\" is not true or false; using true", StringComparison.Ordinal)));
+        Assert.Equal(complaint, Aside.Length == 1);
     }
 
     [Fact]
@@ -139,7 +157,7 @@ public sealed class OptionsFileTests : IDisposable
     public void BadValuesFallBackOneByOneAndTheGoodOnesStay()
     {
         const string text = "{\"musicVolume\": \"loud\", \"effectsVolume\": 25, \"vsync\": 1, \"fullscreen\": null, \"frameCap\": 60,"
-            + " \"invertLook\": true, \"lookSensitivity\": [2], \"renderScale\": {}, \"theme\\nERROR: forged\": \"dark\"}";
+            + " \"invertLook\": true, \"cameraShake\": \"off\", \"lookSensitivity\": [2], \"renderScale\": {}, \"theme\\nERROR: forged\": \"dark\"}";
         File.WriteAllText(OptionsPath, text);
         using var log = MemoryLog.ForThisThread();
         var game = Start();
@@ -147,6 +165,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Equal((1f, 0.25f), (game.Engine.Audio.MusicVolume, game.Engine.Audio.EffectsVolume));
         Assert.Equal((true, false, 60, 1f), (d.VSync, d.Fullscreen, d.FrameCap, d.RenderScale));
         Assert.Equal((1f, true), (PlayerController.LookScale, PlayerController.LookInverted));
+        Assert.True(ThirdPersonCamera.ShakeEnabled);
 
         Assert.Equal(text, File.ReadAllText(Assert.Single(Aside)));
         var errors = log.Errors;
@@ -154,6 +173,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Contains(errors, l => l.EndsWith(": \"vsync\" is not true or false; using true", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.EndsWith(": \"fullscreen\" is not true or false; using false", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.EndsWith(": \"lookSensitivity\" is not a number; using 1", StringComparison.Ordinal));
+        Assert.Contains(errors, l => l.EndsWith(": \"cameraShake\" is not true or false; using true", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.EndsWith(": \"renderScale\" is not a number; using 100", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.Contains("\"theme\\nERROR: forged\" is not an option; dropped"));
         Assert.DoesNotContain(errors, l => l.Contains('\n'));
@@ -165,6 +185,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Contains("\"effectsVolume\": 25", written);
         Assert.Contains("\"frameCap\": 60", written);
         Assert.Contains("\"invertLook\": true", written);
+        Assert.Contains("\"cameraShake\": true", written);
         Assert.DoesNotContain("theme", written);
     }
 

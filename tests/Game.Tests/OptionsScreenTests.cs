@@ -108,14 +108,16 @@ public sealed class OptionsScreenTests : IDisposable
         game.ClickWithPointer("SensitivityUp");
         game.ClickWithPointer("SensitivityUp");
         game.ClickWithPointer("InvertUp");
-        Assert.Equal(("1.50x", "On"), (game.Text("SensitivityValue"), game.Text("InvertValue")));
-        Assert.Equal((1.5f, true), (PlayerController.LookScale, PlayerController.LookInverted));
+        Assert.Equal("On", game.Text("ShakeValue")); // on until switched off
+        game.ClickWithPointer("ShakeDown");
+        Assert.Equal(("1.50x", "On", "Off"), (game.Text("SensitivityValue"), game.Text("InvertValue"), game.Text("ShakeValue")));
+        Assert.Equal((1.5f, true, false), (PlayerController.LookScale, PlayerController.LookInverted, ThirdPersonCamera.ShakeEnabled));
         game.ClickWithPointer("BindMoveForward");
         game.Tap(Key.I);
 
         string written = File.ReadAllText(OptionsPath);
         foreach (var line in new[] { "\"fullscreen\": true", "\"vsync\": false", "\"frameCap\": 144", "\"renderScale\": 75",
-            "\"musicVolume\": 80", "\"effectsVolume\": 30", "\"lookSensitivity\": 1.5", "\"invertLook\": true", "\"forward\": \"I\"" })
+            "\"musicVolume\": 80", "\"effectsVolume\": 30", "\"lookSensitivity\": 1.5", "\"invertLook\": true", "\"cameraShake\": false", "\"forward\": \"I\"" })
             Assert.Contains(line, written);
 
         // A restart: a fresh game on the same folder.
@@ -123,16 +125,16 @@ public sealed class OptionsScreenTests : IDisposable
         display = again.Engine.Display;
         Assert.Equal((true, false, 144, 0.75f), (display.Fullscreen, display.VSync, display.FrameCap, display.RenderScale));
         Assert.Equal((0.8f, 0.3f), (again.Engine.Audio.MusicVolume, again.Engine.Audio.EffectsVolume));
-        Assert.Equal((1.5f, true), (PlayerController.LookScale, PlayerController.LookInverted));
+        Assert.Equal((1.5f, true, false), (PlayerController.LookScale, PlayerController.LookInverted, ThirdPersonCamera.ShakeEnabled));
         Assert.Equal("I", PlayerController.Bindings[PlayerAction.MoveForward].Name);
         again.ClickWithPointer("OptionsButton");
         again.ClickWithPointer("ControlsTab");
-        Assert.Equal(("1.50x", "I"), (again.Text("SensitivityValue"), again.On<UiButton>("BindMoveForward").Object.GetComponentInChildren<UiText>()!.Text));
+        Assert.Equal(("1.50x", "Off", "I"), (again.Text("SensitivityValue"), again.Text("ShakeValue"), again.On<UiButton>("BindMoveForward").Object.GetComponentInChildren<UiText>()!.Text));
 
         // The progress store never holds an option.
         string settings = Path.Combine(folder.FullName, "settings.json");
         string stored = File.Exists(settings) ? File.ReadAllText(settings) : "{}";
-        foreach (var key in new[] { "fullscreen", "vsync", "frameCap", "renderScale", "musicVolume", "effectsVolume", "lookSensitivity", "invertLook", "bindings", "forward" })
+        foreach (var key in new[] { "fullscreen", "vsync", "frameCap", "renderScale", "musicVolume", "effectsVolume", "lookSensitivity", "invertLook", "cameraShake", "bindings", "forward" })
             Assert.DoesNotContain("\"" + key + "\"", stored);
     }
 

@@ -111,6 +111,8 @@ public sealed class EnemyAI : Component
     {
         Bind();
         Patrol ??= GetComponent<IAgentPatrol>();
+        // Every enemy shows its hits, whatever built it.
+        if (GetComponent<HitReaction>() == null) Object.AddComponent<HitReaction>();
         if (Kind == EnemyKind.Zombie && Weapon != null) Weapon.Enabled = false;
         nextSense += GameTime.Time;
     }

@@ -44,6 +44,46 @@ public static class KitSprites
             return MathF.Max(MathF.Max(ring, dot), MathF.Max(tickH, tickV));
         });
 
+    /// <summary>The hit marker: four short diagonal ticks around the crosshair's middle.</summary>
+    public static Sprite HitTicks(int size = 96)
+        => Draw(size, "hitticks", (x, y, r) =>
+        {
+            // Turned a quarter of a right angle: the ticks run along the diagonals.
+            float u = MathF.Abs(x + y) * 0.70710678f, v = MathF.Abs(x - y) * 0.70710678f;
+            float half = r * 0.06f;
+            float a = v >= r * 0.42f && v <= r * 0.92f ? Edge(half - u) : 0f;
+            float b = u >= r * 0.42f && u <= r * 0.92f ? Edge(half - v) : 0f;
+            return MathF.Max(a, b);
+        });
+
+    /// <summary>The kill marker: a bold X through the middle.</summary>
+    public static Sprite KillCross(int size = 96)
+        => Draw(size, "killcross", (x, y, r) =>
+        {
+            float u = MathF.Abs(x + y) * 0.70710678f, v = MathF.Abs(x - y) * 0.70710678f;
+            float half = r * 0.1f;
+            float a = v >= r * 0.2f && v <= r * 0.95f ? Edge(half - u) : 0f;
+            float b = u >= r * 0.2f && u <= r * 0.95f ? Edge(half - v) : 0f;
+            return MathF.Max(a, b);
+        });
+
+    /// <summary>
+    /// One stretch of a ring, centred on a compass angle (0 up, clockwise, degrees): the damage
+    /// marker. Bright at the outer edge, fading inward.
+    /// </summary>
+    public static Sprite Wedge(float degrees, int size = 96)
+        => Draw(size, "wedge" + (int)MathF.Round(degrees), (x, y, r) =>
+        {
+            float d = Len(x, y);
+            if (d < 1e-3f) return 0f;
+            float a = MathF.Atan2(x, -y) * MathUtil.Rad2Deg - degrees;
+            a = MathF.Abs((a % 360f + 540f) % 360f - 180f);
+            float across = (38f - a) * d * MathUtil.Deg2Rad; // pixels inside the wedge's sides
+            float outer = Edge(r * 0.98f - d), inner = Edge(d - r * 0.62f);
+            float fade = MathUtil.Clamp01((d - r * 0.62f) / (r * 0.36f));
+            return MathF.Min(MathF.Min(outer, inner), Edge(across)) * (0.35f + 0.65f * fade);
+        });
+
     /// <summary>An arrow head pointing up: the player on the map.</summary>
     public static Sprite Arrow(int size = 64)
         => Draw(size, "arrow", (x, y, r) =>

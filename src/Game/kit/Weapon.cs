@@ -44,6 +44,8 @@ public sealed class Weapon : Component
     /// <summary>How far past the muzzle the streak may begin, metres.</summary>
     public float TracerSkip = 1.2f;
     public float FlashTime = 0.05f;
+    /// <summary>Set while the camera hides its bearer (pressed into them): no flash hangs in the air then.</summary>
+    public bool HideFlash;
     public float FlashSize = 0.16f;
     public ColorF SparkColor = new(1f, 0.78f, 0.35f);
     public ColorF BloodColor = new(0.62f, 0.03f, 0.03f);
@@ -58,6 +60,12 @@ public sealed class Weapon : Component
     public Vector3 LastShotEnd { get; private set; }
     /// <summary>The clip the last shot played.</summary>
     public AudioClip? LastShotClip { get; private set; }
+
+    /// <summary>
+    /// Raised when a shot hurts a character: the victim, and true when that shot killed it.
+    /// The HUD's hit marker and the hit and kill sounds listen here.
+    /// </summary>
+    public event Action<Weapon, CharacterHealth, bool>? HitCharacter;
 
     float nextShot;
     float reloadDone;
@@ -93,6 +101,7 @@ public sealed class Weapon : Component
         audio = null;
         nextShot = reloadDone = 0;
         lastTake = -1;
+        HitCharacter = null;
     }
 
     protected override void OnDestroyed()
@@ -160,7 +169,11 @@ public sealed class Weapon : Component
             if (health != null)
             {
                 character = true;
-                if (!SameSide(health.Object)) health.Damage(Damage, Owner);
+                if (!SameSide(health.Object) && !health.IsDead && health.Health > 0)
+                {
+                    health.Damage(Damage, Owner);
+                    HitCharacter?.Invoke(this, health, health.IsDead);
+                }
             }
             // Shots count as particle hits too (water on a fire, say).
             Physics.ReportParticleHit(hit.Object, Object);
@@ -243,7 +256,7 @@ public sealed class Weapon : Component
         float s = FlashSize * GameRandom.Range(0.7f, 1.2f);
         f.Transform.LocalScale = new Vector3(s, s, s * 1.6f);
         f.Transform.Rotation = MathUtil.LookRotation(end - from, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, GameRandom.Range(0f, 6.28f));
-        fr.Visible = true;
+        fr.Visible = !HideFlash;
         flashUntil = now + FlashTime;
 
         // Tracer: a thin glowing streak toward the hit. It starts a little beyond the muzzle and

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
 namespace Blastline.Mission;
 
@@ -12,6 +13,9 @@ public sealed class BlastFlash : Component
     public float Seconds = 0.16f;
     public float StartSize = 0.8f;
     public float EndSize = 2.8f;
+    /// <summary>Camera shake at the blast itself; less further off, none past the reach.</summary>
+    public float Shake = 0.9f;
+    public float ShakeReach = 35f;
 
     MeshRenderer? ball;
     float age;
@@ -22,6 +26,7 @@ public sealed class BlastFlash : Component
         ball ??= GetComponent<MeshRenderer>();
         if (ball != null) ball.Visible = true;
         Transform.LocalScale = new Vector3(StartSize);
+        ThirdPersonCamera.ShakeAt(Transform.Position, Shake, ShakeReach);
     }
 
     protected override void OnFrame()

@@ -57,6 +57,7 @@ public sealed class PowerProjectile : Component
         if (target != null && Vector3.Distance(next, Chest(target)) <= HitRadius)
         {
             target.GetComponent<CharacterHealth>()?.Damage(Damage, attacker);
+            ThirdPersonCamera.ShakeAt(next, 0.45f, 20f);
             Object.SetActive(false);
         }
     }

@@ -26,6 +26,8 @@ public sealed class ShockWave : Component
     protected override void OnFirstFrame()
     {
         attacker = Scenes.FindWithTag(Tags.Player);
+        // The slam lands under the player: a hard jolt.
+        ThirdPersonCamera.ShakeAt(Transform.Position, 0.75f, 25f);
         Strike();
     }
 

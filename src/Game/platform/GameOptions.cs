@@ -28,6 +28,8 @@ public sealed class GameOptions
     public int EffectsVolume = 100;
     public float LookSensitivity = 1f;
     public bool InvertLook;
+    /// <summary>Blasts and powers shake the play camera.</summary>
+    public bool CameraShake = true;
     public readonly KeyBindings Bindings = new();
 
     public static float ClampSensitivity(float value)
@@ -45,6 +47,7 @@ public sealed class GameOptions
         engine.Audio.EffectsVolume = EffectsVolume / 100f;
         PlayerController.LookScale = LookSensitivity;
         PlayerController.LookInverted = InvertLook;
+        ThirdPersonCamera.ShakeEnabled = CameraShake;
         PlayerController.Bindings.CopyFrom(Bindings);
     }
 
@@ -61,6 +64,7 @@ public sealed class GameOptions
         Take(ref EffectsVolume, Percent(engine.Audio.EffectsVolume), ref changed);
         Take(ref LookSensitivity, ClampSensitivity(PlayerController.LookScale), ref changed);
         Take(ref InvertLook, PlayerController.LookInverted, ref changed);
+        Take(ref CameraShake, ThirdPersonCamera.ShakeEnabled, ref changed);
         if (!Bindings.SameAs(PlayerController.Bindings))
         {
             Bindings.CopyFrom(PlayerController.Bindings);
@@ -92,6 +96,7 @@ public sealed class GameOptions
         sb.Append("  \"effectsVolume\": ").Append(EffectsVolume.ToString(c)).Append(",\n");
         sb.Append("  \"lookSensitivity\": ").Append(LookSensitivity.ToString("0.###", c)).Append(",\n");
         sb.Append("  \"invertLook\": ").Append(Bool(InvertLook)).Append(",\n");
+        sb.Append("  \"cameraShake\": ").Append(Bool(CameraShake)).Append(",\n");
         sb.Append("  \"bindings\": {");
         var actions = KeyBindings.Actions;
         for (int i = 0; i < actions.Length; i++)

@@ -194,6 +194,7 @@ public sealed class OptionsFile
                     case "fullscreen": fresh.Fullscreen = Bool(v, m.Name, false, problems); break;
                     case "vsync": fresh.VSync = Bool(v, m.Name, true, problems); break;
                     case "invertLook": fresh.InvertLook = Bool(v, m.Name, false, problems); break;
+                    case "cameraShake": fresh.CameraShake = Bool(v, m.Name, true, problems); break;
                     case "frameCap": fresh.FrameCap = FrameCap(v, problems); break;
                     case "renderScale": fresh.RenderScale = Whole(v, m.Name, GameOptions.MinRenderScale, GameOptions.MaxRenderScale, 100, problems); break;
                     case "musicVolume": fresh.MusicVolume = Whole(v, m.Name, 0, 100, 100, problems); break;
@@ -234,6 +235,7 @@ public sealed class OptionsFile
         into.EffectsVolume = fresh.EffectsVolume;
         into.LookSensitivity = fresh.LookSensitivity;
         into.InvertLook = fresh.InvertLook;
+        into.CameraShake = fresh.CameraShake;
         into.Bindings.CopyFrom(fresh.Bindings);
         why = "";
         return true;

@@ -31,7 +31,7 @@ public sealed class OptionsPanel : Component
     public SceneObject? Root;
     public SceneObject?[] Pages = Array.Empty<SceneObject?>();
     public UiButton?[] Tabs = Array.Empty<UiButton?>();
-    public UiText? WindowValue, VSyncValue, FrameCapValue, RenderScaleValue, MusicValue, EffectsValue, SensitivityValue, InvertValue;
+    public UiText? WindowValue, VSyncValue, FrameCapValue, RenderScaleValue, MusicValue, EffectsValue, SensitivityValue, InvertValue, ShakeValue;
     public UiImage? MusicBar, EffectsBar;
     /// <summary>The binding buttons' captions, by action.</summary>
     public UiText?[] BindingLabels = Array.Empty<UiText?>();
@@ -51,7 +51,7 @@ public sealed class OptionsPanel : Component
     bool shownOnce;
 
     readonly record struct Shown(bool Fullscreen, bool VSync, int FrameCap, float RenderScale, float Music, float Effects,
-        float Sensitivity, bool Invert, int Bindings, int Page);
+        float Sensitivity, bool Invert, bool Shake, int Bindings, int Page);
 
     public bool IsOpen => Root != null && Root.ActiveInHierarchy;
 
@@ -146,6 +146,8 @@ public sealed class OptionsPanel : Component
 
     public static void ToggleInvert() => PlayerController.LookInverted = !PlayerController.LookInverted;
 
+    public static void ToggleShake() => ThirdPersonCamera.ShakeEnabled = !ThirdPersonCamera.ShakeEnabled;
+
     /// <summary>Waits for the new key of an action: the next key or mouse button pressed.</summary>
     public void BeginRebind(PlayerAction action)
     {
@@ -234,7 +236,7 @@ public sealed class OptionsPanel : Component
         var engine = Engine;
         var d = engine.Display;
         var now = new Shown(d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale, engine.Audio.MusicVolume, engine.Audio.EffectsVolume,
-            PlayerController.LookScale, PlayerController.LookInverted, PlayerController.Bindings.Version, page);
+            PlayerController.LookScale, PlayerController.LookInverted, ThirdPersonCamera.ShakeEnabled, PlayerController.Bindings.Version, page);
         if (shownOnce && now == shown) return;
         shownOnce = true;
         shown = now;
@@ -249,6 +251,7 @@ public sealed class OptionsPanel : Component
         if (EffectsBar != null) EffectsBar.FillAmount = engine.Audio.EffectsVolume;
         Set(SensitivityValue, GameOptions.ClampSensitivity(PlayerController.LookScale).ToString("0.00", c) + "x");
         Set(InvertValue, PlayerController.LookInverted ? "On" : "Off");
+        Set(ShakeValue, ThirdPersonCamera.ShakeEnabled ? "On" : "Off");
         for (int i = 0; i < BindingLabels.Length && i < KeyBindings.Actions.Length; i++)
             Set(BindingLabels[i], PlayerController.Bindings[KeyBindings.Actions[i]].Name);
     }

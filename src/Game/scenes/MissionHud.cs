@@ -78,6 +78,14 @@ public static class MissionHud
         cross.Sprite = KitSprites.Crosshair(64);
         cross.Color = new ColorF(1, 1, 1, 0.85f);
         cross.RaycastTarget = false;
+        var hitMarks = UiRect.Create("HitMarker", hud).Center(new Vector2(64, 64)).Object;
+        var marker = hitMarks.AddComponent<HitMarker>();
+        marker.HitImage = Mark(hitMarks, "HitTicks", KitSprites.HitTicks(), new Vector2(50, 50));
+        marker.KillImage = Mark(hitMarks, "KillCross", KitSprites.KillCross(), new Vector2(64, 64));
+        // Where the player was hit from, at the screen's edges, under the HUD's panels.
+        var directions = UiRect.Create("HitDirections", hud).Stretch().Object;
+        directions.AddComponent<DamageDirection>();
+        directions.Transform.SetSiblingIndex(0);
 
         // Right side, above the fire button: the med-kit button (two faces) and its counter.
         var medkit = UiRect.Create("MedkitButton", hud).Place(new Vector2(1, 1), new Vector2(-200, -250), new Vector2(84, 84)).Object;
@@ -110,6 +118,14 @@ public static class MissionHud
         var kept = new[] { pause.Object, cash.Object, clock.Object, healthBar.Object.Transform.Parent!.Object, medkit, controller.Medkits.Object, powerAnchor };
         return new Parts(canvas, hud, blood, touchSlider, volumeSlider, redButton, powerAnchor, lookSlider, invert,
             kept.Select(o => o.GetComponent<UiRect>()!).ToArray(), options);
+    }
+
+    static UiImage Mark(SceneObject parent, string name, Sprite sprite, Vector2 size)
+    {
+        var image = UiRect.Create(name, parent).Center(size).Object.AddComponent<UiImage>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
     }
 
     static SceneObject MedkitFace(SceneObject parent, string name, ColorF color)

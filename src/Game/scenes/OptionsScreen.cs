@@ -105,12 +105,13 @@ public static class OptionsScreen
     static void ControlsPage(SceneObject page, OptionsPanel panel)
     {
         // Closer rows than the other pages': the nine keys need the room.
-        const float step = 62f;
+        const float step = 56f;
         panel.SensitivityValue = Row(page, "Sensitivity", "Mouse sensitivity", "The right stick's turn too", 0,
             () => OptionsPanel.StepSensitivity(-1), () => OptionsPanel.StepSensitivity(1), step);
         panel.InvertValue = Row(page, "Invert", "Invert look", "Mouse forward looks down", 1, OptionsPanel.ToggleInvert, OptionsPanel.ToggleInvert, step);
+        panel.ShakeValue = Row(page, "Shake", "Camera shake", "Blasts and powers jolt the view", 2, OptionsPanel.ToggleShake, OptionsPanel.ToggleShake, step);
 
-        float top = RowTop + 2 * step - 4;
+        float top = RowTop + 3 * step;
         UiKit.Label("KeysHeading", page, "KEYS", 18f, UiTextAlign.Left, UiKit.Accent, bold: true)
             .Object.GetComponent<UiRect>()!.SetRect(RowLeft, top, 120, 26);
         var status = UiKit.Label("OptionsStatus", page, "", 18f, UiTextAlign.Right, UiKit.SubtleText);
@@ -120,12 +121,12 @@ public static class OptionsScreen
         // Two columns: moving and sprinting on the left, the rest on the right.
         var actions = KeyBindings.Actions;
         var labels = new UiText?[actions.Length];
-        const float columnWidth = 370f, gap = 20f, rowHeight = 40f, rowGap = 6f;
+        const float columnWidth = 370f, gap = 20f, rowHeight = 36f, rowGap = 5f;
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
             int column = i < 5 ? 0 : 1, row = i < 5 ? i : i - 5;
-            float x = RowLeft + column * (columnWidth + gap), y = top + 32 + row * (rowHeight + rowGap);
+            float x = RowLeft + column * (columnWidth + gap), y = top + 30 + row * (rowHeight + rowGap);
             string name = action.ToString();
             UiKit.Label(name + "Caption", page, KeyBindings.Title(action), 21f, UiTextAlign.Left, UiKit.TextColor)
                 .Object.GetComponent<UiRect>()!.SetRect(x, y, 170, rowHeight);

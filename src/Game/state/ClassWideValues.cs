@@ -24,6 +24,7 @@ public static class ClassWideValues
         PlayerController.LookScale = 1f;
         PlayerController.LookInverted = false;
         PlayerController.Bindings.Reset();
+        ThirdPersonCamera.ShakeEnabled = true;
         level_setting.enemies_count = 0;
         level_setting.missiontime = 2f;
         LevelManager.LevelManagerSceneNumber = 0;
