@@ -69,7 +69,7 @@ internal static class WorldShader
         uniform vec4 spots[8]; // feet x, y, z, radius
         out vec4 finalColor;
 
-        // How much of the sun reaches this point: 1 in full light. Sixteen taps of the map, pushed
+        // How much of the sun reaches this point: 1 in full light. Nine taps of the map, pushed
         // off the surface along its normal and biased by its slope, so lit faces do not shadow
         // themselves and the edge is soft without crawling as the view turns.
         float sunShadow(vec3 n, float ndl)
@@ -85,22 +85,22 @@ internal static class WorldShader
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float slope = min(sinA / max(ndl, 0.05), 4.0);
             float ref = c.z - shadowParams.y * shadowParams.w * (0.5 + slope);
-            // A 3x3 box of bilinear comparisons from 4x4 texels: the edge fades smoothly across
-            // texels instead of stepping at each one.
-            vec2 tc = c.xy / shadowParams.x - 0.5;
+            // A 2x2 box of bilinear comparisons from 3x3 texels: the edge fades smoothly over two
+            // texels instead of stepping at each one, for nine reads of the map.
+            vec2 tc = c.xy / shadowParams.x - 1.0;
             vec2 f = fract(tc);
             vec2 corner = (floor(tc) + 0.5) * shadowParams.x;
             float lit = 0.0;
-            for (int y = -1; y <= 2; y++)
+            for (int y = 0; y <= 2; y++)
             {
-                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                for (int x = -1; x <= 2; x++)
+                float wy = y == 0 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = 0; x <= 2; x++)
                 {
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    float wx = x == 0 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
                     lit += wx * wy * step(ref, texture(shadowMap, corner + vec2(x, y) * shadowParams.x).r);
                 }
             }
-            return mix(lit / 9.0, 1.0, fade);
+            return mix(lit * 0.25, 1.0, fade);
         }
 
         // The soft dark spot under a figure's feet, fading as the figure rises off the ground.
