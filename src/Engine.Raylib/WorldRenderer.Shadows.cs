@@ -7,8 +7,9 @@ namespace Blastline.Engine.Raylib;
 // The sun's shadow map, the soft spots under figures and the short point lights.
 public sealed unsafe partial class WorldRenderer
 {
-    /// <summary>Texels a side: enough for 4-5 cm at the shadow distance, small enough for a software rasteriser.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Texels a side: about 6 cm each at the shadow distance, the filter softening them; twice
+    /// that would cost a software rasteriser four times the depth to fill each frame.</summary>
+    public const int ShadowMapSize = 1024;
 
     /// <summary>Metres from the camera that shadows reach; they fade out over the last fifth.</summary>
     public const float ShadowDistance = 40f;
