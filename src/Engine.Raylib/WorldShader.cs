@@ -104,19 +104,20 @@ internal static class WorldShader
         }
 
         // The soft dark spot under a figure's feet, fading as the figure rises off the ground.
+        // Kept to a few multiplies a figure: a software rasteriser runs it for every pixel.
         float contactShade(vec3 n)
         {
-            if (n.y < 0.6) return 0.0;
             float shade = 0.0;
             for (int i = 0; i < spotCount; i++)
             {
                 vec4 s = spots[i];
+                vec2 d = (fragPos.xz - s.xz) / s.w;
                 float below = s.y - fragPos.y;
-                if (below < -0.05 || below > 1.6) continue;
-                float d = length(fragPos.xz - s.xz) / s.w;
-                shade = max(shade, (1.0 - smoothstep(0.25, 1.0, d)) * (1.0 - clamp(below / 1.6, 0.0, 1.0)));
+                float near = clamp(1.0 - dot(d, d), 0.0, 1.0);
+                float rise = clamp(1.0 - below * 0.625, 0.0, 1.0) * step(-0.05, below);
+                shade = max(shade, near * near * rise);
             }
-            return shade;
+            return shade * step(0.6, n.y);
         }
 
         void main()
