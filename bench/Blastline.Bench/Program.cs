@@ -33,7 +33,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "free-fight-window")
         {
-            FreeFightWindow(args.Length > 1 ? int.Parse(args[1]) : 1200, args.Length > 2 ? args[2] : null);
+            // free-fight-window [frames] [screenshot.png] [--shadows on|off]
+            int at = Array.IndexOf(args, "--shadows");
+            bool shadows = at < 0 || at + 1 >= args.Length || args[at + 1] != "off";
+            var rest = at < 0 ? args : args[..at];
+            FreeFightWindow(rest.Length > 1 ? int.Parse(rest[1]) : 1200, rest.Length > 2 ? rest[2] : null, shadows);
             return;
         }
         if (args.Length > 0 && args[0] == "free-fight")
@@ -52,9 +56,10 @@ public static class Program
     }
 
     /// <summary>The same fight in the window at 1280x720, vsync off: the bench line with draw times.</summary>
-    static void FreeFightWindow(int frames, string? screenshot)
+    static void FreeFightWindow(int frames, string? screenshot, bool shadows)
     {
         var engine = FreeFight.Start(out _);
+        engine.Display.Shadows = shadows;
         using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }) { Stats = new FrameStats() };
         host.Open();
         var world = GameWindow.AddPasses(host);
@@ -68,7 +73,7 @@ public static class Program
         };
         host.Run(frames, screenshot);
         Console.WriteLine(host.Stats.BenchLine());
-        Console.WriteLine(counts.Line());
+        Console.WriteLine(counts.Line() + " shadows=" + (world.ShadowsDrawn ? "on" : "off") + " shadow_draws=" + world.ShadowDrawCalls);
     }
 
     /// <summary>The world pass's draws and triangles a frame, read after each drawn frame.</summary>

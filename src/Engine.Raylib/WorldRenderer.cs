@@ -15,7 +15,7 @@ namespace Blastline.Engine.Raylib;
 /// in the order they were met. On a software renderer every draw counts. Nothing is allocated
 /// per frame once the shader, meshes and draw lists exist.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
+public sealed unsafe partial class WorldRenderer : IDrawPass, IDisposable
 {
     readonly TextureCache textures;
     readonly PrimitiveMeshes meshes = new();
@@ -76,6 +76,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         locFogDensity = RL.GetShaderLocation(active, "fogDensity");
         meshes.Make();
         particleDot = MakeParticleDot(64);
+        if (!failed) InitShadows();
     }
 
     /// <summary>A soft round dot: bright middle fading smoothly to nothing at the rim.</summary>
@@ -113,6 +114,8 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (!ready) Init();
         float scale = engine.Display.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        // The sun's view first, into its own framebuffer; the world pass then reads it.
+        DrawShadowMap(engine, cam, width / (float)Math.Max(1, height));
         if (w >= width && h >= height)
         {
             ReleaseTarget();
@@ -208,6 +211,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         SetVec3(locViewPos, eye);
         SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
         SetFloat(locFogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
+        SetShadowUniforms(engine, eye);
     }
 
     /// <summary>One shape (or one merged chunk) that passed the cull, waiting for its turn.</summary>
@@ -301,6 +305,17 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         var cull = new Cull(frustum, eye, forward, pixelsPerUnitAtOne, near);
 
         frame++;
+        Gather(engine, cull);
+
+        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        if (failed) DrawOneByOne(viewProjection);
+        else DrawInstanced(viewProjection);
+        DrawnShapes = drawnShapes;
+    }
+
+    /// <summary>Every shape the cull lets through into the draw lists (for the sun's view: only those casting shadows).</summary>
+    void Gather(GameEngine engine, in Cull cull)
+    {
         opaqueCount = blendedCount = frameTextureCount = drawnShapes = 0;
         lastMaterial = null;
         bool batches = !failed;
@@ -309,6 +324,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         {
             var r = list[i];
             if (!r.Visible) continue;
+            if (cull.Shadow && !r.CastShadow) continue;
             if (batches && r.DrawnByBatch) continue;
             var world = r.Transform.LocalToWorld;
             if (r.DrawPrimitive) Add(r.Primitive, world, r.SlotMaterial(0), cull);
@@ -329,24 +345,24 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
             }
         }
         if (batches) AddBatches(engine, cull);
-
-        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        if (failed) DrawOneByOne(viewProjection);
-        else DrawInstanced(viewProjection);
-        DrawnShapes = drawnShapes;
     }
 
-    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near)
+    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near, float shadowTexel = 0f)
     {
         public readonly Frustum Frustum = frustum;
         public readonly Vector3 Eye = eye, Forward = forward;
         public readonly float PixelsPerUnitAtOne = pixelsPerUnitAtOne, Near = near;
+        /// <summary>Above 0 for the sun's view: its texel in metres, the same at any distance.</summary>
+        public readonly float ShadowTexel = shadowTexel;
+
+        public bool Shadow => ShadowTexel > 0f;
 
         /// <summary>In view and at least a pixel across; the distance along the view when so.</summary>
         public bool Sees(Vector3 centre, float radius, out float along)
         {
             along = Vector3.Dot(centre - Eye, Forward);
             if (!Frustum.Intersects(centre, radius)) return false;
+            if (Shadow) return radius >= ShadowTexel * 0.5f;
             return along <= radius || radius * PixelsPerUnitAtOne >= 0.5f * (along - radius);
         }
     }
@@ -358,7 +374,9 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (!cull.Sees(centre, radius, out float along)) return;
 
         int detail = 0;
-        if (PrimitiveMeshes.IsRound(primitive) && along > cull.Near)
+        // The sun's view takes the middle mesh of round shapes: a shadow's outline needs no more.
+        if (cull.Shadow) detail = PrimitiveMeshes.IsRound(primitive) ? 1 : 0;
+        else if (PrimitiveMeshes.IsRound(primitive) && along > cull.Near)
         {
             // The radius of its roundest side, in pixels at its distance.
             float x = new Vector3(shape.M11, shape.M12, shape.M13).LengthSquared();
@@ -370,6 +388,13 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         int mesh = PrimitiveMeshes.IdOf(primitive, detail);
         var material = m ?? fallback;
         Look(material);
+        if (cull.Shadow)
+        {
+            // Glass and smoke let the sun through; the rest goes in by mesh alone.
+            if (!lastOpaque) return;
+            AddOpaque(new DrawItem { World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape, Material = material, Mesh = (sbyte)mesh }, along, mesh);
+            return;
+        }
         var item = new DrawItem
         {
             World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape,
@@ -433,7 +458,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         {
             var batch = list[i];
             var gpu = MeshesOf(batch);
-            gpu.Seen = frame;
+            if (!cull.Shadow) gpu.Seen = frame;
             var place = batch.Transform.LocalToWorld;
             float scale = MaxScale(place);
             var chunks = batch.Chunks;
@@ -445,6 +470,11 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                 foreach (var part in gpu.Chunks[c])
                 {
                     Look(part.Look);
+                    if (cull.Shadow)
+                    {
+                        if (lastOpaque) AddOpaque(new DrawItem { World = place, Material = part.Look, Chunk = part, Mesh = -1 }, along, ChunkGroup);
+                        continue;
+                    }
                     var item = new DrawItem { World = place, Material = part.Look, Chunk = part, Texture = lastTexture, Mesh = -1 };
                     if (lastOpaque) AddOpaque(item, along, ChunkGroup);
                     else AddBlended(item);
@@ -453,6 +483,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
             }
             foreach (ref readonly var s in batch.Loose) Add(s.Primitive, s.Place * place, s.Material, cull);
         }
+        if (cull.Shadow) return;
         // Batches no longer drawn (their level left or switched off) give their meshes back.
         foreach (var (batch, gpu) in batchMeshes)
             if (gpu.Seen != frame) goneBatches.Add(batch);
@@ -511,6 +542,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         int locTexture = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         if (locTexture >= 0) Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(viewProjection));
+        BindShadowMap();
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
         for (int i = 0; i < opaqueRuns; i++) DrawRun(runs[(int)(runKeys[i] & 0xFFFFF)], ref bound);
@@ -521,6 +553,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        UnbindShadowMap();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -553,8 +586,9 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 
     static Vector4 Glow(Engine.Material m) => new(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? 1f : 0f);
 
-    void DrawRun(in Run run, ref uint bound)
+    void DrawRun(in Run run, ref uint bound, uint buffer = 0)
     {
+        if (buffer == 0) buffer = instanceBuffer;
         if (run.Texture != bound)
         {
             bound = run.Texture;
@@ -564,7 +598,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (run.Chunk is { } chunk)
         {
             Rlgl.EnableVertexArray(chunk.Vao);
-            PointInstances(run.First, lookPerVertex: true);
+            PointInstances(buffer, run.First, lookPerVertex: true);
             indices = chunk.Indices;
             triangleCount = indices / 3;
         }
@@ -572,7 +606,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         {
             ref var mesh = ref meshes[run.Mesh];
             Rlgl.EnableVertexArray(mesh.VaoId);
-            PointInstances(run.First, lookPerVertex: false);
+            PointInstances(buffer, run.First, lookPerVertex: false);
             indices = PrimitiveMeshes.IndexCount(mesh);
             vertices = mesh.VertexCount;
             triangleCount = mesh.TriangleCount;
@@ -584,9 +618,9 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
     }
 
     /// <summary>Points the bound mesh's instance inputs at this run's stretch of the instance buffer.</summary>
-    void PointInstances(int first, bool lookPerVertex)
+    static void PointInstances(uint buffer, int first, bool lookPerVertex)
     {
-        Rlgl.EnableVertexBuffer(instanceBuffer);
+        Rlgl.EnableVertexBuffer(buffer);
         int stride = sizeof(Instance), at = first * stride;
         for (int c = 0; c < 4; c++) PerInstance(WorldShader.Transform + c, 4, Rlgl.FLOAT, false, stride, at + c * 16);
         for (int c = 0; c < 3; c++) PerInstance(WorldShader.NormalMatrix + c, 3, Rlgl.FLOAT, false, stride, at + 64 + c * 12);
@@ -862,6 +896,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         meshes.Dispose();
+        DisposeShadows();
         RL.UnloadTexture(particleDot);
         if (!failed) RL.UnloadShader(shader);
     }

@@ -37,6 +37,27 @@ public class KitWeaponTests
         else Assert.Equal("Wall", pc.Weapon.LastHitObject?.Name);
     }
 
+    /// <summary>A shot lights what is round the muzzle for a moment (50 to 80 ms), then the light is gone.</summary>
+    [Fact]
+    public void AShotFlashesALightAtTheMuzzleForAMoment()
+    {
+        using var scene = new KitScene();
+        var shooter = scene.Enemy(new Vector3(0, 0, 0), yawDegrees: 0);
+        shooter.Enabled = false;
+        scene.Frames(2);
+        var engine = GameEngine.Required;
+        Assert.Empty(engine.PointLights);
+        var w = shooter.Weapon!;
+        Assert.True(w.TryFire(new Vector3(0, 1.2f, 10)));
+        var light = Assert.Single(engine.PointLights);
+        Assert.True(Vector3.Distance((w.Muzzle ?? w.Transform).Position, light.Transform.Position) < 0.01f);
+        Assert.InRange(light.Range, 4f, 6f);
+        scene.Frames(2); // 33 ms
+        Assert.Single(engine.PointLights);
+        scene.Frames(3); // 83 ms
+        Assert.Empty(engine.PointLights);
+    }
+
     [Theory]
     [InlineData(Tags.Enemy, false)]
     [InlineData(Tags.Player, true)]

@@ -47,6 +47,58 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// The sun's shadow: the grass where the ball's shadow falls is darker than the grass beside
+    /// it with shadows on, and the same as it with the option off.
+    /// </summary>
+    [WindowFact]
+    public void TheBallCastsAShadowOnTheGroundUnlessShadowsAreOff()
+    {
+        var (shade, beside) = ShadowPoints("Ball");
+        var on = ShowcaseAt(shade, beside, null);
+        var off = ShowcaseAt(shade, beside, "{\"shadows\": false}");
+        Assert.True(on.Shade < on.Beside - 25, $"with shadows on the shadow is {on.Shade}, beside it {on.Beside} ({shade} {beside})");
+        Assert.True(MathF.Abs(off.Shade - off.Beside) < 12, $"with shadows off the shadow's place is {off.Shade}, beside it {off.Beside} ({shade} {beside})");
+        Assert.True(off.Shade > on.Shade + 25, $"shadows off ({off.Shade}) are not lighter than on ({on.Shade})");
+    }
+
+    static (float Shade, float Beside) ShowcaseAt(Vector2 shade, Vector2 beside, string? options)
+    {
+        var dir = Directory.CreateTempSubdirectory("blastline-window-");
+        try
+        {
+            if (options != null) File.WriteAllText(Path.Combine(dir.FullName, "options.json"), options);
+            string shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--frames", "60", "--screenshot", shot, "--data-dir", dir.FullName);
+            Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            return (Luminance(Average(image, (int)shade.X, (int)shade.Y, 3)), Luminance(Average(image, (int)beside.X, (int)beside.Y, 3)));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Screen points of the ground under the middle of a shape's shadow, and of the ground a little to its side.</summary>
+    static (Vector2 Shade, Vector2 Beside) ShadowPoints(string name)
+    {
+        var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = BuildList.Showcase }, null, out int index);
+        engine.LoadSceneNow(engine.Catalog.NameAt(index));
+        engine.RunFrame(1f / 60f);
+        var camera = Camera.Main!;
+        var centre = Scenes.FindByName(name)!.Transform.Position;
+        var sun = Vector3.Normalize(Scenes.FindByName("Sun")!.Transform.Forward);
+        // The shadow of a point high inside the ball: near the end of its shadow, clear of the ball itself.
+        var inside = new Vector3(centre.X, 1.25f, centre.Z);
+        var shade = inside + sun * (inside.Y / -sun.Y);
+        var across = Vector3.Normalize(Vector3.Cross(sun, Vector3.UnitY));
+        var beside = shade + across * 1.8f;
+        var s = camera.WorldToScreen(shade, 1280, 720);
+        var b = camera.WorldToScreen(beside, 1280, 720);
+        return (new Vector2(s.X, s.Y), new Vector2(b.X, b.Y));
+    }
+
     /// <summary>A script's F11 reaches the window as the key does: it goes borderless fullscreen and remembers it, in the window file and the options alike.</summary>
     [WindowFact]
     public void AScriptedF11TakesTheWindowFullscreen()

@@ -1,10 +1,10 @@
 namespace Blastline.Engine;
 
 /// <summary>
-/// How the player wants the window to show the game: fullscreen, vsync, a frame cap and the
-/// scale the 3D world is drawn at. The game sets them; the window layer follows them each frame
-/// and writes back what the player changed on the window itself (F11). A headless run keeps
-/// them and shows nothing.
+/// How the player wants the window to show the game: fullscreen, vsync, a frame cap, the
+/// scale the 3D world is drawn at and whether the sun casts shadows. The game sets them; the
+/// window layer follows them each frame and writes back what the player changed on the window
+/// itself (F11). A headless run keeps them and shows nothing.
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -22,6 +22,9 @@ public sealed class DisplaySettings
     public bool Fullscreen { get; set; }
 
     public bool VSync { get; set; } = true;
+
+    /// <summary>The sun casts shadows (a shadow map each frame, and soft spots under figures).</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Frames a second at most; 0: no cap. Kept within <see cref="MinFrameCap"/> and <see cref="MaxFrameCap"/>.</summary>
     public int FrameCap

@@ -25,6 +25,10 @@ public sealed class Figure : Component
 
     public Transform? Joint(FigureJoint joint) => Joints[(int)joint];
 
+    internal override void Attach() => Object.Engine.figures.Add(this);
+
+    internal override void Detach() => Object.Engine.figures.Remove(this);
+
     /// <summary>Builds a figure under the parent and returns its <see cref="Figure"/> component.</summary>
     public static Figure Build(SceneObject parent, FigureStyle? style = null)
     {

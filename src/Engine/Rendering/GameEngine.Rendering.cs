@@ -5,6 +5,8 @@ public sealed partial class GameEngine
     internal readonly ComponentRegistry<MeshRenderer> renderers = new();
     internal readonly ComponentRegistry<Camera> cameras = new();
     internal readonly ComponentRegistry<Light> lights = new();
+    internal readonly ComponentRegistry<PointLight> pointLights = new();
+    internal readonly ComponentRegistry<Figure> figures = new();
     internal readonly ComponentRegistry<ParticleSystem> particleSystems = new();
     internal readonly ComponentRegistry<StaticBatch> staticBatches = new();
 
@@ -28,6 +30,12 @@ public sealed partial class GameEngine
 
     /// <summary>The live batches of merged scenery, in no particular order.</summary>
     public ComponentList<StaticBatch> StaticBatches => new(staticBatches);
+
+    /// <summary>The live point lights, in no particular order.</summary>
+    public ComponentList<PointLight> PointLights => new(pointLights);
+
+    /// <summary>The live figures, in no particular order (the renderer puts a soft shadow under each).</summary>
+    public ComponentList<Figure> Figures => new(figures);
 
     /// <summary>The live particle systems, in no particular order.</summary>
     public ComponentList<ParticleSystem> ParticleSystems => new(particleSystems);

@@ -47,6 +47,11 @@ public sealed class Weapon : Component
     /// <summary>Set while the camera hides its bearer (pressed into them): no flash hangs in the air then.</summary>
     public bool HideFlash;
     public float FlashSize = 0.16f;
+    /// <summary>The flash's light on what is near the muzzle: how long, how far, how bright.</summary>
+    public float MuzzleLightTime = 0.065f;
+    public float MuzzleLightRange = 5f;
+    public float MuzzleLightIntensity = 1.6f;
+    public ColorF MuzzleLightColor = new(1f, 0.78f, 0.42f);
     public ColorF SparkColor = new(1f, 0.78f, 0.35f);
     public ColorF BloodColor = new(0.62f, 0.03f, 0.03f);
 
@@ -74,6 +79,8 @@ public sealed class Weapon : Component
     // Pooled effects, made on the first shot.
     MeshRenderer? flash;
     float flashUntil;
+    PointLight? muzzleLight;
+    float lightUntil;
     MeshRenderer[]? tracers;
     float[]? tracerUntil;
     int nextTracer;
@@ -94,6 +101,7 @@ public sealed class Weapon : Component
     {
         // The copy makes its own effects.
         flash = null;
+        muzzleLight = null;
         tracers = null;
         tracerUntil = null;
         sparks = blood = null;
@@ -232,6 +240,7 @@ public sealed class Weapon : Component
         if (effectsRoot == null) return;
         float now = GameTime.Time;
         if (flash != null && flash.Visible && now >= flashUntil) flash.Visible = false;
+        if (muzzleLight != null && muzzleLight.Enabled && now >= lightUntil) muzzleLight.Enabled = false;
         if (tracers != null)
             for (int i = 0; i < tracers.Length; i++)
                 if (tracers[i].Visible && now >= tracerUntil![i]) tracers[i].Visible = false;
@@ -240,6 +249,7 @@ public sealed class Weapon : Component
     void HideEffects()
     {
         if (flash != null) flash.Visible = false;
+        if (muzzleLight != null) muzzleLight.Enabled = false;
         if (tracers != null)
             foreach (var t in tracers) t.Visible = false;
     }
@@ -258,6 +268,13 @@ public sealed class Weapon : Component
         f.Transform.Rotation = MathUtil.LookRotation(end - from, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, GameRandom.Range(0f, 6.28f));
         fr.Visible = !HideFlash;
         flashUntil = now + FlashTime;
+        // It lights the walls and the shooter's hands for a moment; the renderer takes the nearest few.
+        var light = muzzleLight!;
+        light.Color = MuzzleLightColor;
+        light.Range = MuzzleLightRange;
+        light.Intensity = MuzzleLightIntensity;
+        light.Enabled = MuzzleLightTime > 0f;
+        lightUntil = now + MuzzleLightTime;
 
         // Tracer: a thin glowing streak toward the hit. It starts a little beyond the muzzle and
         // is kept short, so a shot fired past the camera reads as a streak, not a wall of light.
@@ -300,6 +317,8 @@ public sealed class Weapon : Component
         flash.Material = glow;
         flash.CastShadow = false;
         flash.Visible = false;
+        muzzleLight = flash.Object.AddComponent<PointLight>();
+        muzzleLight.Enabled = false;
 
         var trail = new Material("Tracer", TracerColor) { Emission = TracerColor, Unlit = true };
         tracers = new MeshRenderer[TracerPool];

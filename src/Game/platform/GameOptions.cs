@@ -23,6 +23,7 @@ public sealed class GameOptions
     public int FrameCap;
     /// <summary>Per cent of the window's size the 3D world is drawn at.</summary>
     public int RenderScale = 100;
+    public bool Shadows = true;
     /// <summary>Per cent, 0 to 100.</summary>
     public int MusicVolume = 100;
     public int EffectsVolume = 100;
@@ -43,6 +44,7 @@ public sealed class GameOptions
         display.VSync = VSync;
         display.FrameCap = FrameCap;
         display.RenderScale = RenderScale / 100f;
+        display.Shadows = Shadows;
         engine.Audio.MusicVolume = MusicVolume / 100f;
         engine.Audio.EffectsVolume = EffectsVolume / 100f;
         PlayerController.LookScale = LookSensitivity;
@@ -60,6 +62,7 @@ public sealed class GameOptions
         Take(ref VSync, display.VSync, ref changed);
         Take(ref FrameCap, display.FrameCap, ref changed);
         Take(ref RenderScale, Percent(display.RenderScale), ref changed);
+        Take(ref Shadows, display.Shadows, ref changed);
         Take(ref MusicVolume, Percent(engine.Audio.MusicVolume), ref changed);
         Take(ref EffectsVolume, Percent(engine.Audio.EffectsVolume), ref changed);
         Take(ref LookSensitivity, ClampSensitivity(PlayerController.LookScale), ref changed);
@@ -92,6 +95,7 @@ public sealed class GameOptions
         sb.Append("  \"vsync\": ").Append(Bool(VSync)).Append(",\n");
         sb.Append("  \"frameCap\": ").Append(FrameCap.ToString(c)).Append(",\n");
         sb.Append("  \"renderScale\": ").Append(RenderScale.ToString(c)).Append(",\n");
+        sb.Append("  \"shadows\": ").Append(Bool(Shadows)).Append(",\n");
         sb.Append("  \"musicVolume\": ").Append(MusicVolume.ToString(c)).Append(",\n");
         sb.Append("  \"effectsVolume\": ").Append(EffectsVolume.ToString(c)).Append(",\n");
         sb.Append("  \"lookSensitivity\": ").Append(LookSensitivity.ToString("0.###", c)).Append(",\n");

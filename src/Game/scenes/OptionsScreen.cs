@@ -88,6 +88,7 @@ public static class OptionsScreen
             () => OptionsPanel.StepFrameCap(-1), () => OptionsPanel.StepFrameCap(1));
         panel.RenderScaleValue = Row(page, "RenderScale", "Resolution scale", "Draws the 3D world smaller; the HUD stays sharp", 3,
             () => OptionsPanel.StepRenderScale(-1), () => OptionsPanel.StepRenderScale(1));
+        panel.ShadowsValue = Row(page, "Shadows", "Shadows", "The sun casts shadows; off draws faster", 4, OptionsPanel.ToggleShadows, OptionsPanel.ToggleShadows);
     }
 
     static void SoundPage(SceneObject page, OptionsPanel panel)

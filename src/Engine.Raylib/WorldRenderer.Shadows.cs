@@ -1,0 +1,295 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Blastline.Engine.Raylib;
+
+// The sun's shadow map, the soft spots under figures and the short point lights.
+public sealed unsafe partial class WorldRenderer
+{
+    /// <summary>Texels a side: about 6 cm each at the shadow distance, the filter softening them; twice
+    /// that would cost a software rasteriser four times the depth to fill each frame.</summary>
+    public const int ShadowMapSize = 1024;
+
+    /// <summary>Metres from the camera that shadows reach; they fade out over the last fifth.</summary>
+    public const float ShadowDistance = 40f;
+
+    /// <summary>Metres beyond the view toward the sun still searched for casters (a tower behind the camera).</summary>
+    const float CasterReach = 40f;
+
+    const float SpotRadius = 0.5f;
+
+    Shader depthShader;
+    int depthMvp;
+    uint shadowFbo, shadowDepth, shadowColor;
+    bool shadowReady, shadowDrawn;
+    uint shadowInstanceBuffer;
+    int shadowInstanceCapacity;
+    ShadowFit fit;
+    int locShadowOn, locShadowMap, locLightVP, locShadowParams, locPointCount, locPointPos, locPointColor, locSpotCount, locSpots;
+    readonly Vector3[] pointPos = new Vector3[WorldShader.PointLights];
+    readonly Vector4[] pointColor = new Vector4[WorldShader.PointLights];
+    readonly float[] pointDistance = new float[WorldShader.PointLights];
+    readonly Vector4[] spots = new Vector4[WorldShader.ContactSpots];
+    readonly float[] spotDistance = new float[WorldShader.ContactSpots];
+
+    /// <summary>Whether last frame's world was drawn with the sun's shadow map.</summary>
+    public bool ShadowsDrawn => shadowDrawn;
+
+    /// <summary>Draws issued for the shadow map last frame.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    void InitShadows()
+    {
+        locShadowOn = RL.GetShaderLocation(shader, "shadowOn");
+        locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
+        locLightVP = RL.GetShaderLocation(shader, "lightVP");
+        locShadowParams = RL.GetShaderLocation(shader, "shadowParams");
+        locPointCount = RL.GetShaderLocation(shader, "pointCount");
+        locPointPos = RL.GetShaderLocation(shader, "pointPos");
+        locPointColor = RL.GetShaderLocation(shader, "pointColor");
+        locSpotCount = RL.GetShaderLocation(shader, "spotCount");
+        locSpots = RL.GetShaderLocation(shader, "spots");
+
+        depthShader = RL.LoadShaderFromMemory(WorldShader.DepthVertex, WorldShader.DepthFragment);
+        if (!RL.IsShaderValid(depthShader) || depthShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("world: the shadow shader did not compile; drawing without shadows");
+            return;
+        }
+        if (RL.GetShaderLocationAttrib(depthShader, "instanceTransform") != WorldShader.Transform)
+        {
+            Log.Error("world: the shadow shader's instance inputs are not where we put them; drawing without shadows");
+            RL.UnloadShader(depthShader);
+            return;
+        }
+        depthMvp = RL.GetShaderLocation(depthShader, "mvp");
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        if (shadowFbo != 0 && shadowDepth != 0)
+        {
+            Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(shadowFbo))
+            {
+                // Some drivers want a colour target beside the depth; a small-format one, never written.
+                shadowColor = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedGrayscale, 1);
+                Rlgl.FramebufferAttach(shadowFbo, shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            }
+        }
+        if (shadowFbo == 0 || shadowDepth == 0 || !Rlgl.FramebufferComplete(shadowFbo))
+        {
+            Log.Error("world: no framebuffer for the shadow map; drawing without shadows");
+            ReleaseShadowTargets();
+            RL.UnloadShader(depthShader);
+            return;
+        }
+        shadowReady = true;
+    }
+
+    void ReleaseShadowTargets()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        if (shadowColor != 0) Rlgl.UnloadTexture(shadowColor);
+        shadowFbo = shadowDepth = shadowColor = 0;
+    }
+
+    void DisposeShadows()
+    {
+        if (!shadowReady) return;
+        shadowReady = false;
+        ReleaseShadowTargets();
+        if (shadowInstanceBuffer != 0) Rlgl.UnloadVertexBuffer(shadowInstanceBuffer);
+        shadowInstanceBuffer = 0;
+        RL.UnloadShader(depthShader);
+    }
+
+    static Vector3 SunDirection(GameEngine engine)
+    {
+        var dir = engine.MainLight?.Direction ?? new Vector3(-0.35f, -1f, 0.45f);
+        return dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
+    }
+
+    /// <summary>Renders the depth of everything casting a shadow, as the sun sees it, into the map.</summary>
+    void DrawShadowMap(GameEngine engine, Camera cam, float aspect)
+    {
+        shadowDrawn = false;
+        ShadowDrawCalls = 0;
+        if (!shadowReady || !engine.Display.Shadows) return;
+        var ct = cam.Transform;
+        float near = Math.Max(0.01f, cam.Near);
+        fit = ShadowFit.For(ct.Position, ct.Forward, cam.FieldOfView, aspect, near, Math.Min(ShadowDistance, Math.Max(near + 0.1f, cam.Far)),
+            SunDirection(engine), ShadowMapSize, CasterReach);
+        var cull = new Cull(Frustum.FromViewProjection(fit.ViewProjection), fit.Eye, fit.Direction, 0f, 0f, fit.Texel);
+        int savedShapes = drawnShapes;
+        Gather(engine, cull);
+        drawnShapes = savedShapes;
+
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        if (instances.Length < opaqueCount) Array.Resize(ref instances, Math.Max(opaqueCount, instances.Length * 2));
+        runCount = 0;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref readonly var item = ref opaque[i];
+            bool join = i > 0 && item.Chunk == null && opaque[i - 1].Chunk == null && item.Mesh == opaque[i - 1].Mesh;
+            if (join) runs[runCount - 1].Count++;
+            else
+            {
+                if (runCount == runs.Length)
+                {
+                    Array.Resize(ref runs, runCount * 2);
+                    Array.Resize(ref runKeys, runCount * 2);
+                }
+                runs[runCount++] = new Run { First = i, Count = 1, Chunk = item.Chunk, Texture = 0, Mesh = item.Mesh };
+            }
+            instances[i].Model = item.World;
+        }
+        if (opaqueCount > 0)
+        {
+            if (shadowInstanceBuffer == 0 || shadowInstanceCapacity < opaqueCount)
+            {
+                if (shadowInstanceBuffer != 0) Rlgl.UnloadVertexBuffer(shadowInstanceBuffer);
+                shadowInstanceCapacity = instances.Length;
+                shadowInstanceBuffer = Rlgl.LoadVertexBuffer(null, shadowInstanceCapacity * sizeof(Instance), true);
+            }
+            fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(shadowInstanceBuffer, p, opaqueCount * sizeof(Instance), 0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        if (shadowColor != 0) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        // The faces turned away from the sun go in: a lit face never meets its own depth.
+        Rlgl.SetCullFace(0);
+        int calls = drawCalls, tris = triangles;
+        if (runCount > 0)
+        {
+            Rlgl.EnableShader(depthShader.Id);
+            Rlgl.SetUniformMatrix(depthMvp, Matrix4x4.Transpose(fit.ViewProjection));
+            uint bound = uint.MaxValue;
+            for (int i = 0; i < runCount; i++) DrawRun(runs[i], ref bound, shadowInstanceBuffer);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+        }
+        ShadowDrawCalls = drawCalls - calls;
+        drawCalls = calls;
+        triangles = tris;
+        Rlgl.SetCullFace(1);
+        if (shadowColor != 0) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        shadowDrawn = true;
+    }
+
+    void BindShadowMap()
+    {
+        if (!shadowDrawn) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowDepth);
+    }
+
+    void UnbindShadowMap()
+    {
+        if (!shadowDrawn) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The shadow map's place and sampling, the point lights nearest the eye and the spots under the nearest figures.</summary>
+    void SetShadowUniforms(GameEngine engine, Vector3 eye)
+    {
+        if (failed) return;
+        int on = shadowDrawn ? 1 : 0;
+        SetInt(locShadowOn, on);
+        int slot = 1;
+        SetInt(locShadowMap, slot);
+        if (shadowDrawn)
+        {
+            if (locLightVP >= 0) Rlgl.SetUniformMatrix(locLightVP, Matrix4x4.Transpose(fit.ViewProjection));
+            var p = new Vector4(1f / ShadowMapSize, fit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, fit.Depth));
+            if (locShadowParams >= 0) Rlgl.SetUniform(locShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        int points = 0;
+        var lights = engine.PointLights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!(l.Intensity > 0f) || !(l.Range > 0f)) continue;
+            var at = l.Transform.Position;
+            float d = Vector3.DistanceSquared(at, eye);
+            var c = l.Color;
+            points = Nearest(pointDistance, points, d, out int k);
+            if (k < 0) continue;
+            Shift(pointPos, k, points);
+            Shift(pointColor, k, points);
+            pointPos[k] = at;
+            pointColor[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Range);
+        }
+        SetInt(locPointCount, points);
+        if (points > 0)
+            fixed (Vector3* pp = pointPos)
+            fixed (Vector4* pc = pointColor)
+            {
+                if (locPointPos >= 0) Rlgl.SetUniform(locPointPos, pp, (int)ShaderUniformDataType.Vec3, points);
+                if (locPointColor >= 0) Rlgl.SetUniform(locPointColor, pc, (int)ShaderUniformDataType.Vec4, points);
+            }
+
+        int count = 0;
+        if (engine.Display.Shadows)
+        {
+            var figures = engine.Figures;
+            float reach = ShadowDistance * ShadowDistance;
+            for (int i = 0; i < figures.Count; i++)
+            {
+                var t = figures[i].Transform;
+                var feet = t.Position;
+                float d = Vector3.DistanceSquared(feet, eye);
+                if (d > reach) continue;
+                count = Nearest(spotDistance, count, d, out int k);
+                if (k < 0) continue;
+                Shift(spots, k, count);
+                float scale = MathF.Max(0.2f, MathF.Abs(t.LossyScale.X));
+                spots[k] = new Vector4(feet, SpotRadius * scale);
+            }
+        }
+        SetInt(locSpotCount, count);
+        if (count > 0 && locSpots >= 0)
+            fixed (Vector4* ps = spots) Rlgl.SetUniform(locSpots, ps, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>
+    /// Keeps the nearest few: where a new entry at distance d goes in the sorted distances (k, or
+    /// -1 when it is farther than all of a full list), with the distances shifted to make room.
+    /// Returns the new count; the caller shifts its own arrays alike and writes slot k.
+    /// </summary>
+    static int Nearest(float[] distances, int count, float d, out int k)
+    {
+        k = count;
+        while (k > 0 && distances[k - 1] > d) k--;
+        if (k >= distances.Length)
+        {
+            k = -1;
+            return count;
+        }
+        int last = Math.Min(count, distances.Length - 1);
+        for (int j = last; j > k; j--) distances[j] = distances[j - 1];
+        distances[k] = d;
+        return Math.Min(count + 1, distances.Length);
+    }
+
+    /// <summary>Moves the entries from k on one place along, up to the new count.</summary>
+    static void Shift<T>(T[] items, int k, int count)
+    {
+        for (int j = count - 1; j > k; j--) items[j] = items[j - 1];
+    }
+
+    static void SetInt(int loc, int v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    }
+}
