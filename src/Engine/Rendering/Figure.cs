@@ -91,7 +91,7 @@ public sealed class Figure : Component
         {
             // The deltoid rounds the shoulder; a flat pad on top gives it an edge the light catches.
             P(BodyGroup, Primitive.Sphere, upper, side * 0.015f * w, -0.01f, 0, 0.18f * w, 0.17f, 0.17f * w, FigureFeature.Shoulder);
-            P(BodyGroup, Primitive.Box, upper, side * 0.025f * w, 0.05f, 0, 0.15f * w, 0.045f, 0.17f * w, FigureFeature.ShoulderPad, -side * 0.38f);
+            P(BodyGroup, Primitive.Box, upper, side * 0.025f * w, 0.04f, 0, 0.14f * w, 0.04f, 0.16f * w, FigureFeature.ShoulderPad, -side * 0.32f);
             P(BodyGroup, Primitive.Capsule, upper, 0, -0.14f, 0, 0.12f * w, 0.15f, 0.12f * w);
             P(BodyGroup, Primitive.Capsule, lower, 0, -0.13f, 0, 0.1f * w, 0.14f, 0.1f * w);
             // A flat hand, palm inward, with the thumb forward of it.
