@@ -153,7 +153,7 @@ public class RenderTests
             Assert.All(parts, p => Assert.True(p.Renderer.Visible, feature + " is drawn"));
         }
         Assert.Single(figure.FeatureParts(FigureFeature.Mouth));
-        Assert.Equal(4, figure.FeatureParts(FigureFeature.Boot).Count());
+        Assert.Equal(2, figure.FeatureParts(FigureFeature.Boot).Count());
 
         // The face looks forward (+Z), in front of the head's centre, pupils in front of the whites.
         Assert.All(figure.FeatureParts(FigureFeature.EyeWhite), p => Assert.InRange(p.Part.Offset.Z, 0.1f, 0.15f));

@@ -128,7 +128,7 @@ public class ContentCharacterTests
         Assert.All(body.Parts.Where(p => p.Bone is (int)FigureJoint.HipL or (int)FigureJoint.HipR or (int)FigureJoint.KneeL or (int)FigureJoint.KneeR),
             p => Assert.Contains(p.Slot, new[] { 1, 2 }));
         Assert.Equal(ColorF.Hex("#3A3F47"), body.SlotMaterial(2)!.Color);
-        Assert.Equal(8, body.Parts.Count(p => p.Slot == 2));
+        Assert.Equal(6, body.Parts.Count(p => p.Slot == 2));
     }
 
     [Fact]

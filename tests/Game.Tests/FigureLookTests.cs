@@ -38,7 +38,7 @@ public class FigureLookTests
         foreach (var (feature, count) in new[]
         {
             (FigureFeature.EyeWhite, 2), (FigureFeature.Pupil, 2), (FigureFeature.Brow, 2), (FigureFeature.Mouth, 1),
-            (FigureFeature.Hand, 2), (FigureFeature.Thumb, 2), (FigureFeature.Boot, 4), (FigureFeature.Toe, 2), (FigureFeature.Sole, 2),
+            (FigureFeature.Hand, 2), (FigureFeature.Thumb, 2), (FigureFeature.Boot, 2), (FigureFeature.Toe, 2), (FigureFeature.Sole, 2),
             (FigureFeature.Shoulder, 2), (FigureFeature.ShoulderPad, 2),
         })
         {

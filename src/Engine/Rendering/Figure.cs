@@ -105,9 +105,8 @@ public sealed class Figure : Component
             // Thigh and shin overlap at the knee, so a bent leg shows no gap.
             P(LegsGroup, Primitive.Capsule, upper, 0, -0.23f, 0, 0.16f * w, 0.22f, 0.16f * w);
             P(LegsGroup, Primitive.Capsule, lower, 0, -0.19f, 0, 0.13f * w, 0.2f, 0.13f * w);
-            // A boot: the shaft over the ankle, the foot, a rounded toe cap and a sole a little proud of it all.
-            P(BootsGroup, Primitive.Box, lower, 0, -0.37f, -0.005f, 0.145f * w, 0.13f, 0.15f, FigureFeature.Boot);
-            P(BootsGroup, Primitive.Box, lower, 0, -0.425f, 0.05f, 0.135f * w, 0.07f, 0.22f, FigureFeature.Boot);
+            // A boot: the foot up over the ankle, a rounded toe cap and a sole a little proud of it all.
+            P(BootsGroup, Primitive.Box, lower, 0, -0.405f, 0.04f, 0.14f * w, 0.11f, 0.23f, FigureFeature.Boot);
             P(BootsGroup, Primitive.Sphere, lower, 0, -0.43f, 0.155f, 0.135f * w, 0.08f, 0.1f, FigureFeature.Toe);
             P(BootsGroup, Primitive.Box, lower, 0, -0.465f, 0.06f, 0.15f * w, 0.025f, 0.29f, FigureFeature.Sole);
         }
