@@ -105,9 +105,9 @@ public sealed class Figure : Component
             // Thigh and shin overlap at the knee, so a bent leg shows no gap.
             P(LegsGroup, Primitive.Capsule, upper, 0, -0.23f, 0, 0.16f * w, 0.22f, 0.16f * w);
             P(LegsGroup, Primitive.Capsule, lower, 0, -0.19f, 0, 0.13f * w, 0.2f, 0.13f * w);
-            // A boot: the foot up over the ankle, a rounded toe cap and a sole a little proud of it all.
+            // A boot: the foot up over the ankle, a bevelled toe cap and a sole a little proud of it all.
             P(BootsGroup, Primitive.Box, lower, 0, -0.405f, 0.04f, 0.14f * w, 0.11f, 0.23f, FigureFeature.Boot);
-            P(BootsGroup, Primitive.Sphere, lower, 0, -0.43f, 0.155f, 0.135f * w, 0.08f, 0.1f, FigureFeature.Toe);
+            P(BootsGroup, Primitive.Box, lower, 0, -0.43f, 0.16f, 0.13f * w, 0.07f, 0.07f, FigureFeature.Toe, 0f, 0.5f);
             P(BootsGroup, Primitive.Box, lower, 0, -0.465f, 0.06f, 0.15f * w, 0.025f, 0.29f, FigureFeature.Sole);
         }
 
@@ -115,9 +115,9 @@ public sealed class Figure : Component
         P(HeadGroup, Primitive.Sphere, FigureJoint.Neck, 0, 0.17f, 0.01f, 0.25f, 0.28f, 0.26f);
         foreach (float side in new[] { 1f, -1f })
         {
-            // Eyes sit just proud of the head's curve; brows tilt down toward the nose.
-            P(EyesGroup, Primitive.Sphere, FigureJoint.Neck, side * 0.047f, 0.185f, 0.124f, 0.052f, 0.04f, 0.03f, FigureFeature.EyeWhite);
-            P(PupilsGroup, Primitive.Sphere, FigureJoint.Neck, side * 0.045f, 0.184f, 0.136f, 0.026f, 0.03f, 0.016f, FigureFeature.Pupil);
+            // Eyes are boxes (cheap to shade) just proud of the head's curve; brows tilt down toward the nose.
+            P(EyesGroup, Primitive.Box, FigureJoint.Neck, side * 0.047f, 0.185f, 0.122f, 0.05f, 0.034f, 0.03f, FigureFeature.EyeWhite);
+            P(PupilsGroup, Primitive.Box, FigureJoint.Neck, side * 0.043f, 0.184f, 0.134f, 0.022f, 0.028f, 0.012f, FigureFeature.Pupil);
             P(BrowsGroup, Primitive.Box, FigureJoint.Neck, side * 0.05f, 0.222f, 0.127f, 0.062f, 0.015f, 0.022f, FigureFeature.Brow, side * 0.16f, -0.3f);
         }
         P(BrowsGroup, Primitive.Box, FigureJoint.Neck, 0, 0.105f, 0.127f, 0.055f, 0.011f, 0.014f, FigureFeature.Mouth, 0f, 0.35f);
