@@ -107,16 +107,66 @@ public class RenderTests
         Assert.All(figure.Joints, j => Assert.NotNull(j));
         if (layout == FigureLayout.TwoSlot)
         {
-            // The head rides slot 0 and the body slot 1 of the one mesh.
+            // The head rides slot 0 and the body slot 1 of the one mesh; the face (eyes,
+            // pupils, brows) has slots 3 to 5 of its own, so a skin never paints over it.
             var parts = renderers[0].Parts;
             int head = (int)FigureJoint.Neck;
-            Assert.All(parts.Where(p => p.Bone == head), p => Assert.Equal(0, p.Slot));
+            Assert.All(parts.Where(p => p.Bone == head), p => Assert.Contains(p.Slot, new[] { 0, 3, 4, 5 }));
             Assert.All(parts.Where(p => p.Bone == (int)FigureJoint.Spine), p => Assert.Equal(1, p.Slot));
         }
         // Feet on the ground, head near the standing height.
         var neck = figure.Joint(FigureJoint.Neck)!.Position.Y;
         Assert.InRange(neck, 1.4f, 1.6f);
         _ = engine;
+    }
+
+    [Theory]
+    [InlineData(FigureLayout.Split)]
+    [InlineData(FigureLayout.Single)]
+    [InlineData(FigureLayout.TwoSlot)]
+    public void A_figure_has_a_face_hands_shoulders_and_boots_in_slots_a_skin_leaves_alone(FigureLayout layout)
+    {
+        _ = new GameEngine();
+        var root = new SceneObject("Hero");
+        var boots = new Material("Boots", new ColorF(0.1f, 0.1f, 0.1f));
+        var figure = Figure.Build(root, new FigureStyle { Layout = layout, Boots = boots });
+
+        // (feature, bone on the left, bone on the right): a pair of each, one a side.
+        var pairs = new (FigureFeature Feature, FigureJoint Left, FigureJoint Right)[]
+        {
+            (FigureFeature.EyeWhite, FigureJoint.Neck, FigureJoint.Neck),
+            (FigureFeature.Pupil, FigureJoint.Neck, FigureJoint.Neck),
+            (FigureFeature.Brow, FigureJoint.Neck, FigureJoint.Neck),
+            (FigureFeature.Shoulder, FigureJoint.ShoulderL, FigureJoint.ShoulderR),
+            (FigureFeature.ShoulderPad, FigureJoint.ShoulderL, FigureJoint.ShoulderR),
+            (FigureFeature.Hand, FigureJoint.ElbowL, FigureJoint.ElbowR),
+            (FigureFeature.Thumb, FigureJoint.ElbowL, FigureJoint.ElbowR),
+            (FigureFeature.Toe, FigureJoint.KneeL, FigureJoint.KneeR),
+            (FigureFeature.Sole, FigureJoint.KneeL, FigureJoint.KneeR),
+        };
+        foreach (var (feature, left, right) in pairs)
+        {
+            var parts = figure.FeatureParts(feature).ToList();
+            Assert.True(parts.Count == 2, feature + ": " + parts.Count);
+            Assert.Contains(parts, p => p.Part.Bone == (int)left && (left != FigureJoint.Neck || p.Part.Offset.X > 0.02f));
+            Assert.Contains(parts, p => p.Part.Bone == (int)right && (right != FigureJoint.Neck || p.Part.Offset.X < -0.02f));
+            Assert.All(parts, p => Assert.True(p.Renderer.Visible, feature + " is drawn"));
+        }
+        Assert.Single(figure.FeatureParts(FigureFeature.Mouth));
+        Assert.Equal(2, figure.FeatureParts(FigureFeature.Boot).Count());
+
+        // The face looks forward (+Z), in front of the head's centre, pupils in front of the whites.
+        Assert.All(figure.FeatureParts(FigureFeature.EyeWhite), p => Assert.InRange(p.Part.Offset.Z, 0.1f, 0.15f));
+        Assert.All(figure.FeatureParts(FigureFeature.Pupil), p => Assert.InRange(p.Part.Offset.Z, 0.125f, 0.16f));
+        // Eyes, pupils and brows each have a material of their own, and the boots the one given.
+        var faceMaterials = new[] { FigureFeature.EyeWhite, FigureFeature.Pupil, FigureFeature.Brow }
+            .Select(f => figure.FeatureParts(f).Select(p => p.Renderer.SlotMaterial(p.Part.Slot)).Distinct().Single()).ToList();
+        Assert.Equal(3, faceMaterials.Distinct().Count());
+        Assert.All(figure.FeatureParts(FigureFeature.Sole), p => Assert.Same(boots, p.Renderer.SlotMaterial(p.Part.Slot)));
+        // Skins dress slot 0 (and 1 on the two-slot mesh): nothing of the face or boots is there.
+        int skinSlots = layout == FigureLayout.TwoSlot ? 2 : 1;
+        foreach (var f in new[] { FigureFeature.EyeWhite, FigureFeature.Pupil, FigureFeature.Brow, FigureFeature.Mouth, FigureFeature.Boot, FigureFeature.Sole })
+            Assert.All(figure.FeatureParts(f), p => Assert.True(p.Part.Slot >= skinSlots, f + " in slot " + p.Part.Slot));
     }
 
     [Fact]

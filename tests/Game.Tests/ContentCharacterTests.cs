@@ -122,10 +122,13 @@ public class ContentCharacterTests
         var m5 = five.GetComponent<Player_Materials>()!;
         Assert.Same(m5.head[0], body.SlotMaterial(0));
         Assert.Same(m5.body[0], body.SlotMaterial(1));
-        // Slot 0 is the head (and bare hands); torso and legs are slot 1.
+        // Slot 0 is the head (and bare hands); torso and legs are slot 1, the boots slot 2 in
+        // a colour of their own that no skin changes.
         Assert.Contains(body.Parts, p => p.Slot == 0 && p.Bone == (int)FigureJoint.Neck);
         Assert.All(body.Parts.Where(p => p.Bone is (int)FigureJoint.HipL or (int)FigureJoint.HipR or (int)FigureJoint.KneeL or (int)FigureJoint.KneeR),
-            p => Assert.Equal(1, p.Slot));
+            p => Assert.Contains(p.Slot, new[] { 1, 2 }));
+        Assert.Equal(ColorF.Hex("#3A3F47"), body.SlotMaterial(2)!.Color);
+        Assert.Equal(6, body.Parts.Count(p => p.Slot == 2));
     }
 
     [Fact]

@@ -30,4 +30,15 @@ public sealed class FigureStyle
 
     /// <summary>Hands are drawn with the head's material (bare skin) unless this is set.</summary>
     public Material? Hands { get; set; }
+
+    /// <summary>Boots, toe caps and soles: a slot of their own, so a skin on the legs leaves them alone.</summary>
+    public Material? Boots { get; set; }
+
+    /// <summary>The whites of the eyes (a zombie's glow).</summary>
+    public Material? Eyes { get; set; }
+
+    public Material? Pupils { get; set; }
+
+    /// <summary>Brows and the mouth line.</summary>
+    public Material? Brows { get; set; }
 }

@@ -55,9 +55,10 @@ public static class FigureGear
                     P(Primitive.Box, 0, 0.255f, 0.14f, 0.2f, 0.025f, 0.13f));
                 break;
             case CharacterGear.Helmet:
+                // Sat high and back, with the rim over the brows, so the face shows under it.
                 AddParts(head, material, FigureJoint.Neck,
-                    P(Primitive.Sphere, 0, 0.24f, -0.005f, 0.31f, 0.22f, 0.32f),
-                    P(Primitive.Box, 0, 0.2f, 0.0f, 0.33f, 0.03f, 0.34f));
+                    P(Primitive.Sphere, 0, 0.262f, -0.02f, 0.31f, 0.2f, 0.31f),
+                    P(Primitive.Box, 0, 0.247f, -0.01f, 0.33f, 0.026f, 0.33f));
                 // A strap across the chest, so the skin still shows on the jacket.
                 AddParts(f.BodyRenderer!, material, FigureJoint.Spine,
                     P(Primitive.Box, 0, 0.27f, 0.125f * bulk, 0.07f, 0.6f, 0.025f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.62f)));

@@ -63,6 +63,24 @@ public static partial class CharacterCatalog
             }, 4500, new[] { 700, 1000, 1400 }, "KB_Projectile_3"),
     };
 
+    static FighterStance S(float sx, float sz, float ex, float ey, float lx, float ly, float lz, float lex, float lean, float crouch)
+        => new(new(sx, 0, sz), new(ex, ey, 0), new(lx, ly, lz), new(lex, 0, 0), lean, crouch);
+
+    /// <summary>
+    /// Each fighter's carry, in carousel order, fitted to its build so the left hand meets the
+    /// fore-end: the rookie at the ready, the scout low and loose, the brute hugging it across a
+    /// wide chest, the agent tight and level, commando and spectre swung well across.
+    /// </summary>
+    public static readonly IReadOnlyList<FighterStance> Stances = new[]
+    {
+        S(-20, 0, -80, 30, -60, 0, -25, -10, 4f, 4f),
+        S(-10, 0, -80, 30, -40, 0, -20, -30, 2f, 2f),
+        S(-30, 0, -80, 40, -75, -20, -15, 0, 6f, 9f),
+        S(-10, 0, -90, 20, -65, 0, -30, 0, 1f, 0f),
+        S(-20, -5, -80, 40, -45, 20, -45, -10, 7f, 7f),
+        S(-20, -5, -80, 40, -50, 0, -25, -20, 3f, 3f),
+    };
+
     public static CharacterDefinition Get(int index) => All[index];
 
     /// <summary>The carousel's prices, in carousel order.</summary>

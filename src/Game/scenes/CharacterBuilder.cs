@@ -33,6 +33,8 @@ public static partial class CharacterCatalog
             Legs = skins.legs[0],
             Head = skins.head[0],
             Hands = def.Layout == FigureLayout.TwoSlot ? null : gloves,
+            // Boots match the gloves; the armour suit's are a dark alloy.
+            Boots = def.Layout == FigureLayout.TwoSlot ? new Material(def.ModelName + " Boots", ColorF.Hex("#3A3F47")) : new Material(def.ModelName + " Boots", def.Gloves),
         });
         var gear = new Material(def.ModelName + " " + def.Gear, def.GearColour);
         if (def.Gear == CharacterGear.Visor) gear.Emission = def.GearColour * new ColorF(0.8f, 0.8f, 0.8f);
@@ -44,7 +46,7 @@ public static partial class CharacterCatalog
         materials.head = skins.head;
         materials.legs = skins.legs;
 
-        AddAnimator(target);
+        AddAnimator(target, Stances[index]);
         return figure;
     }
 
@@ -84,14 +86,42 @@ public static partial class CharacterCatalog
         return (body, head, legs);
     }
 
-    /// <summary>Idle, Walk, Run, Shoot and Death come built in; these are the game's own names.</summary>
-    public static Animator AddAnimator(SceneObject target)
+    /// <summary>
+    /// Shoot and Death come built in; Idle, Walk and Run carry the rifle the fighter's way when a
+    /// stance is given (the built-in ones swing empty arms). The rest are the game's own names.
+    /// </summary>
+    public static Animator AddAnimator(SceneObject target, FighterStance? stance = null)
     {
         var animator = target.AddComponent<Animator>();
+        if (stance != null)
+        {
+            animator.AddState("Idle", Carry(stance, AnimationClips.Idle, 0.5f));
+            animator.AddState("Walk", Carry(stance, AnimationClips.Walk, 0.9f));
+            animator.AddState("Run", Carry(stance, AnimationClips.Run, 1.5f));
+        }
         animator.AddState(VictoryState, AnimationClips.Victory);
         animator.AddState(SpecialAttackState, AnimationClips.Attack, loop: false);
         animator.AddState(ThrowState, AnimationClips.Throw, loop: false);
         animator.DefaultState = "Idle";
         return animator;
     }
+
+    /// <summary>The legs and body of a built-in clip, with the arms holding the rifle and bobbing a little on each beat.</summary>
+    static AnimationClip Carry(FighterStance stance, AnimationClip legs, float rate)
+        => (t, p) =>
+        {
+            legs(t, p);
+            float bob = MathF.Sin(t * MathF.PI * 2f * rate * 2f) * (rate > 0.6f ? 2.5f : 1f);
+            p[FigureJoint.ShoulderR] = stance.ShoulderR + new System.Numerics.Vector3(bob, 0, 0);
+            p[FigureJoint.ElbowR] = stance.ElbowR;
+            p[FigureJoint.ShoulderL] = stance.ShoulderL + new System.Numerics.Vector3(bob, 0, 0);
+            p[FigureJoint.ElbowL] = stance.ElbowL;
+            p[FigureJoint.Spine].X += stance.Lean;
+            // Knees give a little under the weight of the gun; the hips drop to keep the feet down.
+            p[FigureJoint.KneeL].X += stance.Crouch;
+            p[FigureJoint.KneeR].X += stance.Crouch;
+            p[FigureJoint.HipL].X -= stance.Crouch * 0.5f;
+            p[FigureJoint.HipR].X -= stance.Crouch * 0.5f;
+            p.HipsOffset.Y -= stance.Crouch * 0.0012f;
+        };
 }
