@@ -10,10 +10,11 @@ namespace Blastline.Engine.Raylib;
 /// scissor. One pass draws the normal canvases, another (overlay: true) the overlay canvases.
 /// It also gives the engine its fonts to measure text with.
 /// </summary>
-public sealed class UiRenderer : IDrawPass, IDisposable
+public sealed class UiRenderer : IDrawPass, IDrawCounts, IDisposable
 {
     readonly TextureCache textures;
     readonly bool ownsFonts;
+    BatchCounter counter;
 
     public UiRenderer(TextureCache textures, UiFonts? fonts = null, bool overlay = false)
     {
@@ -28,8 +29,15 @@ public sealed class UiRenderer : IDrawPass, IDisposable
     /// <summary>Draws the overlay canvases instead of the normal ones.</summary>
     public bool Overlay { get; }
 
+    public int DrawCalls => counter.DrawCalls;
+
+    public int Triangles => counter.Triangles;
+
+    static uint ShapesTexture => RL.GetShapesTexture().Id;
+
     public void Draw(GameEngine engine, int width, int height)
     {
+        counter.Reset();
         var ui = engine.Ui;
         Fonts.Find();
         if (!ReferenceEquals(ui.TextMeasurer, Fonts)) ui.TextMeasurer = Fonts;
@@ -52,6 +60,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
                 if (!scissor || current != c)
                 {
                     if (scissor) RL.EndScissorMode();
+                    counter.Break();
                     int x0 = (int)MathF.Floor(c.X * s), y0 = (int)MathF.Floor(c.Y * s);
                     int x1 = (int)MathF.Ceiling(c.XMax * s), y1 = (int)MathF.Ceiling(c.YMax * s);
                     RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
@@ -62,6 +71,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             else if (scissor)
             {
                 RL.EndScissorMode();
+                counter.Break();
                 scissor = false;
             }
             var screen = Scaled(e.Bounds, s);
@@ -87,6 +97,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         float radius = (focused.TargetImage?.CornerRadius ?? item.Image?.CornerRadius ?? 0f) * s + pad;
         float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
         RL.DrawRectangleRoundedLinesEx(ring, roundness, 0, width, FocusColor);
+        counter.Add(ShapesTexture, BatchCounter.RoundedRect(radius, true), 1);
     }
 
     static Rectangle Scaled(RectF r, float s) => new(r.X * s, r.Y * s, r.Width * s, r.Height * s);
@@ -117,7 +128,7 @@ public sealed class UiRenderer : IDrawPass, IDisposable
 
         if (fill < 1f && image.FillMethod == UiFillMethod.Radial360)
         {
-            DrawRadial(tex, src, dest, fill, image.FillClockwise, color);
+            counter.Add(tex.Id, DrawRadial(tex, src, dest, fill, image.FillClockwise, color), 1);
             return;
         }
         if (fill < 1f)
@@ -142,12 +153,22 @@ public sealed class UiRenderer : IDrawPass, IDisposable
         {
             float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(dest.Width, dest.Height)));
             RL.DrawRectangleRounded(dest, roundness, 0, color);
-            if (image.OutlineWidth > 0) RL.DrawRectangleRoundedLinesEx(Inset(dest, image.OutlineWidth * pixelsPerUnit * 0.5f), roundness, 0, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
+            counter.Add(ShapesTexture, BatchCounter.RoundedRect(radius, false), 1);
+            if (image.OutlineWidth > 0)
+            {
+                RL.DrawRectangleRoundedLinesEx(Inset(dest, image.OutlineWidth * pixelsPerUnit * 0.5f), roundness, 0, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
+                counter.Add(ShapesTexture, BatchCounter.RoundedRect(radius, true), 1);
+            }
             return;
         }
         if (sprite == null) RL.DrawRectangleRec(dest, color);
         else RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
-        if (image.OutlineWidth > 0) RL.DrawRectangleLinesEx(dest, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
+        counter.Add(sprite == null ? ShapesTexture : tex.Id, 2);
+        if (image.OutlineWidth > 0)
+        {
+            RL.DrawRectangleLinesEx(dest, image.OutlineWidth * pixelsPerUnit, ToColor(image.DrawOutlineColor));
+            counter.Add(ShapesTexture, 8);
+        }
     }
 
     static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, MathF.Max(0, r.Width - 2 * d), MathF.Max(0, r.Height - 2 * d));
@@ -161,8 +182,9 @@ public sealed class UiRenderer : IDrawPass, IDisposable
     }
 
     /// <summary>A pie from twelve o'clock: triangles from the centre to the rect's edge, in the rect's square space.</summary>
-    static void DrawRadial(Texture2D tex, Rectangle src, Rectangle dest, float fill, bool clockwise, Color color)
+    static int DrawRadial(Texture2D tex, Rectangle src, Rectangle dest, float fill, bool clockwise, Color color)
     {
+        int triangles = 0;
         var centre = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
         var half = new Vector2(dest.Width / 2f, dest.Height / 2f);
         float tw = tex.Width, th = tex.Height;
@@ -197,9 +219,11 @@ public sealed class UiRenderer : IDrawPass, IDisposable
                 Vertex(vb, uvCentre + pb * uvHalf);
             }
             a = b;
+            triangles++;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return triangles;
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
@@ -285,7 +309,10 @@ public sealed class UiRenderer : IDrawPass, IDisposable
             char c = line[i];
             int index = UiFonts.GlyphIndex(font, c);
             if (c != ' ' && c != '\t' && c != '\u00A0')
+            {
                 RL.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), ry), px, color);
+                counter.Add(font.Texture.Id, 2);
+            }
             x += UiFonts.Advance(font, index) * k + spacing;
         }
     }

@@ -11,7 +11,7 @@ namespace Blastline.Engine.Raylib;
 /// and each draw sends only the state that changed: on a software renderer every draw counts.
 /// Nothing is allocated per frame once the shader, meshes and draw lists exist.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
+public sealed unsafe class WorldRenderer : IDrawPass, IDrawCounts, IDisposable
 {
     readonly TextureCache textures;
     readonly PrimitiveMeshes meshes = new();
@@ -29,6 +29,10 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
     public int DrawnShapes { get; private set; }
 
     public int DrawnParticles { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
 
     void Init()
     {
@@ -78,6 +82,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 
     public void Draw(GameEngine engine, int width, int height)
     {
+        DrawCalls = Triangles = 0;
         var cam = engine.MainCamera;
         if (cam == null) return;
         if (!ready) Init();
@@ -85,6 +90,8 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
 
         if (cam.Clear == CameraClear.Sky) RL.DrawRectangleGradientV(0, 0, width, height, ToColor(world.SkyTop), ToColor(world.SkyBottom));
         else RL.DrawRectangle(0, 0, width, height, ToColor(cam.ClearColor));
+        DrawCalls++;
+        Triangles += 2;
 
         var ct = cam.Transform;
         var eye = ct.Position;
@@ -330,6 +337,8 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
         int indices = PrimitiveMeshes.IndexCount(mesh);
         if (indices > 0) Rlgl.DrawVertexArrayElements(0, indices, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        DrawCalls++;
+        Triangles += (indices > 0 ? indices : mesh.VertexCount) / 3;
     }
 
     ref Raylib_cs.Mesh MeshOf(int index)
@@ -381,6 +390,7 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
                     // Keep well inside one batch.
                     Rlgl.End();
                     Rlgl.DrawRenderBatchActive();
+                    DrawCalls++;
                     Rlgl.SetTexture(tex.Id);
                     Rlgl.Begin(DrawMode.Quads);
                 }
@@ -404,11 +414,13 @@ public sealed unsafe class WorldRenderer : IDrawPass, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             RL.EndBlendMode();
+            DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         DrawnParticles = drawn;
+        Triangles += 2 * drawn;
     }
 
     static void Vertex(Vector3 v, float u, float w)

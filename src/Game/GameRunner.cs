@@ -91,7 +91,11 @@ public static class GameRunner
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
                 if (options.Bench && stats.Frames > 0)
-                    Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+                {
+                    // From the game's start, not the window's: what a player waits.
+                    stats.FirstFrameMs = startClock.Elapsed.TotalMilliseconds - host.SinceFirstFrameMs;
+                    Console.WriteLine("bench first_frame_ms=" + stats.FirstFrameMs.ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+                }
             }
             runner?.Abort("the run ended before the script did");
             engine.Settings.Save();
