@@ -9,9 +9,23 @@ namespace Blastline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
         var sinceMain = Stopwatch.StartNew();
+        try
+        {
+            Run(args, sinceMain);
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("bench: " + e.Message);
+            return 2;
+        }
+    }
+
+    static void Run(string[] args, Stopwatch sinceMain)
+    {
         string scenario = args.Length > 0 ? args[0] : "";
         switch (scenario)
         {
