@@ -108,7 +108,16 @@ public static class Program
             host.Run(1, screenshot);
         }
         else host.Run(frames, screenshot);
-        Console.WriteLine(host.Stats.BenchLine() + " size=" + a.Width + "x" + a.Height + " enemies_min=" + minEnemies + " enemies_max=" + maxEnemies);
+        // The last frame's draws and triangles pass by pass (world, UI, ads), to tell the meshes from the UI.
+        var draws = new List<int>();
+        var triangles = new List<int>();
+        foreach (var pass in host.Passes)
+        {
+            draws.Add(pass is IDrawCounts c ? c.DrawCalls : 0);
+            triangles.Add(pass is IDrawCounts t ? t.Triangles : 0);
+        }
+        Console.WriteLine(host.Stats.BenchLine() + " size=" + a.Width + "x" + a.Height + " enemies_min=" + minEnemies + " enemies_max=" + maxEnemies
+            + " last_frame_pass_draws=" + string.Join(',', draws) + " last_frame_pass_triangles=" + string.Join(',', triangles));
     }
 
     /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>

@@ -56,6 +56,7 @@ public sealed partial class UiRenderer
         public bool HasLook;
         public bool Drawn;
         public RenderTexture2D Target;
+        // The picture's size; its texture may be a little bigger, so a clock's digits reuse it.
         public int Width, Height;
         // The picture's top-left corner from the text rect's whole-pixel corner.
         public int OffsetX, OffsetY;
@@ -97,8 +98,12 @@ public sealed partial class UiRenderer
 
     void FreePicture(TextPicture p)
     {
-        if (p.Width > 0) RL.UnloadRenderTexture(p.Target);
-        textTexels -= (long)p.Width * p.Height;
+        if (p.Target.Id != 0)
+        {
+            textTexels -= (long)p.Target.Texture.Width * p.Target.Texture.Height;
+            RL.UnloadRenderTexture(p.Target);
+        }
+        p.Target = default;
         p.Width = p.Height = 0;
         p.Drawn = false;
     }
@@ -131,8 +136,7 @@ public sealed partial class UiRenderer
 
         var tint = new Color((byte)255, (byte)255, (byte)255, ToColor(text.Color).A);
         var dest = new Rectangle(floorX + picture.OffsetX, floorY + picture.OffsetY, picture.Width, picture.Height);
-        // Render textures keep their rows bottom up.
-        RL.DrawTexturePro(picture.Target.Texture, new Rectangle(0, 0, picture.Width, -picture.Height), dest, Vector2.Zero, 0f, tint);
+        RL.DrawTexturePro(picture.Target.Texture, Upright(picture.Target, picture.Width, picture.Height), dest, Vector2.Zero, 0f, tint);
         counter.Add(picture.Target.Texture.Id, 2);
         return true;
     }
@@ -168,17 +172,25 @@ public sealed partial class UiRenderer
         int width = (int)MathF.Ceiling(boundsX1) + 1 - x0, height = (int)MathF.Ceiling(boundsY1) + 1 - y0;
         if (width > MaxTextPictureSide || height > MaxTextPictureSide) return false;
 
-        if (picture.Width != width || picture.Height != height)
+        // A texture that holds the picture and is not more than twice its size is kept.
+        int tw = picture.Target.Texture.Width, th = picture.Target.Texture.Height;
+        if (picture.Target.Id == 0 || tw < width || th < height || (long)tw * th > 2L * width * height + 1024)
         {
             FreePicture(picture);
-            if (textTexels + (long)width * height > MaxTextTexels) return false;
-            picture.Target = RL.LoadRenderTexture(width, height);
-            if (!RL.IsRenderTextureValid(picture.Target)) return false;
+            tw = Math.Min(MaxTextPictureSide, (width + 7) / 8 * 8);
+            th = Math.Min(MaxTextPictureSide, (height + 7) / 8 * 8);
+            if (textTexels + (long)tw * th > MaxTextTexels) return false;
+            picture.Target = RL.LoadRenderTexture(tw, th);
+            if (!RL.IsRenderTextureValid(picture.Target))
+            {
+                picture.Target = default;
+                return false;
+            }
             RL.SetTextureFilter(picture.Target.Texture, TextureFilter.Point);
-            picture.Width = width;
-            picture.Height = height;
-            textTexels += (long)width * height;
+            textTexels += (long)tw * th;
         }
+        picture.Width = width;
+        picture.Height = height;
         if (scratch.Texture.Width < width || scratch.Texture.Height < height)
         {
             int sw = Math.Max(scratch.Texture.Width, RoundUp(width)), sh = Math.Max(scratch.Texture.Height, RoundUp(height));
@@ -216,8 +228,7 @@ public sealed partial class UiRenderer
         Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.Custom);
         RL.BeginShaderMode(unpremultiply);
-        int sh2 = scratch.Texture.Height;
-        RL.DrawTexturePro(scratch.Texture, new Rectangle(0, sh2 - height, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        RL.DrawTexturePro(scratch.Texture, Upright(scratch, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         RL.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         counter.Break();
@@ -232,6 +243,13 @@ public sealed partial class UiRenderer
         TextPicturesDrawn++;
         return true;
     }
+
+    /// <summary>
+    /// The source rect that shows the top-left width x height of a render texture upright: its
+    /// rows are kept bottom up, so what was drawn at the top sits at the texture's far end.
+    /// </summary>
+    static Rectangle Upright(RenderTexture2D target, int width, int height)
+        => new(0, target.Texture.Height - height, width, -height);
 
     static int RoundUp(int n) => Math.Min(MaxTextPictureSide, (n + 255) / 256 * 256);
 

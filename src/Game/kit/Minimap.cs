@@ -182,7 +182,7 @@ public sealed class Minimap : Component
         if (wallImage.Rect.SizeDelta.X != side) wallImage.Rect.SizeDelta = new Vector2(side);
     }
 
-    // Texels a reference pixel: the window's own scale, held between one and three.
+    // The window's UI scale the picture is drawn for, held between one and three.
     static float WallPictureScale() => Math.Clamp(GameEngine.Current?.Ui.Scale ?? 1f, 1f, 3f);
 
     /// <summary>
@@ -203,7 +203,8 @@ public sealed class Minimap : Component
             maxZ = MathF.Max(maxZ, wallPieces[k + 1] + half);
         }
         const int Margin = 2; // see-through texels round the edge: the picture's border repeats outside it
-        float texels = scale * uiScale;
+        // Twice the window's pixels: turned, the picture keeps the squares' crisp edges.
+        float texels = scale * uiScale * 2f;
         float span = MathF.Max(maxX - minX, maxZ - minZ);
         if (span * texels + 2 * Margin > MaxWallPicture) texels = (MaxWallPicture - 2 * Margin) / MathF.Max(span, 1e-3f);
         int width = Math.Clamp((int)MathF.Ceiling((maxX - minX) * texels) + 2 * Margin, 1, MaxWallPicture);
