@@ -10,7 +10,7 @@ namespace Blastline.Bench;
 /// <summary>
 /// A demo ad over the main menu in the window, saved as a picture: how each kind of ad looks
 /// at a given moment of its life. Frames step 1/60 s each so the same arguments give the same picture.
-/// ads-window video|rewarded|rewarded-end|interstitial|banner FILE.png [WxH] [seconds=S] [seed=N] [hover] [note] [bottom]
+/// ads-window video|rewarded|rewarded-end|interstitial|banner FILE.png [[--size] WxH] [seconds=S] [seed=N] [hover] [note] [bottom]
 /// </summary>
 public static class AdsWindow
 {
@@ -19,18 +19,19 @@ public static class AdsWindow
         int width = 1280, height = 720, seed = 3;
         double? seconds = null;
         bool hover = false, note = false, bottom = false;
-        foreach (var a in extra)
+        for (int i = 0; i < extra.Length; i++)
         {
+            string a = extra[i];
+            if (a == "--size" && i + 1 < extra.Length) a = extra[++i];
             if (a == "hover") hover = true;
             else if (a == "note") note = true;
             else if (a == "bottom") bottom = true;
             else if (a.StartsWith("seconds=", StringComparison.Ordinal)) seconds = double.Parse(a[8..], CultureInfo.InvariantCulture);
             else if (a.StartsWith("seed=", StringComparison.Ordinal)) seed = int.Parse(a[5..], CultureInfo.InvariantCulture);
-            else if (a.Contains('x'))
+            else if (BenchArgs.TryParseSize(a, out int w, out int h))
             {
-                var wh = a.Split('x');
-                width = int.Parse(wh[0], CultureInfo.InvariantCulture);
-                height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                width = w;
+                height = h;
             }
             else throw new ArgumentException("ads-window: what is " + a + "?");
         }

@@ -1,49 +1,76 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Blastline.Engine;
+using Blastline.Engine.Raylib;
 using Blastline.Kit;
-using Blastline.Mission;
 using Blastline.Window;
 
 namespace Blastline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "promo-window")
+        var sinceMain = Stopwatch.StartNew();
+        try
         {
-            PromoDownloads.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
-            return;
+            Run(args, sinceMain);
+            return 0;
         }
-        if (args.Length > 0 && args[0] == "catalogue-flood")
+        catch (ArgumentException e)
         {
-            HostileDownloads.Catalogue(args.Length > 1 && args[1] != "chunked" ? int.Parse(args[1]) : 0, args.Contains("chunked"));
-            return;
+            Console.Error.WriteLine("bench: " + e.Message);
+            return 2;
         }
-        if (args.Length > 1 && args[0] == "big-picture")
+    }
+
+    static void Run(string[] args, Stopwatch sinceMain)
+    {
+        string scenario = args.Length > 0 ? args[0] : "";
+        switch (scenario)
         {
-            HostileDownloads.Picture(int.Parse(args[1]), args.Contains("chunked"));
-            return;
-        }
-        if (args.Length > 2 && args[0] == "ads-window")
-        {
-            AdsWindow.Run(args[1], args[2], args[3..]);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "free-fight-window")
-        {
-            // free-fight-window [frames] [screenshot.png] [--shadows on|off]
-            int at = Array.IndexOf(args, "--shadows");
-            bool shadows = at < 0 || at + 1 >= args.Length || args[at + 1] != "off";
-            var rest = at < 0 ? args : args[..at];
-            FreeFightWindow(rest.Length > 1 ? int.Parse(rest[1]) : 1200, rest.Length > 2 ? rest[2] : null, shadows);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "free-fight")
-        {
-            FreeFightLine(args.Length > 1 ? int.Parse(args[1]) : 3600);
-            return;
+            case "promo-window":
+                {
+                    var a = BenchArgs.Parse(args, 1);
+                    PromoDownloads.Run(a.CountAt(0, 600), a.Width, a.Height);
+                    return;
+                }
+            case "catalogue-flood":
+                HostileDownloads.Catalogue(args.Length > 1 && args[1] != "chunked" ? int.Parse(args[1]) : 0, args.Contains("chunked"));
+                return;
+            case "big-picture" when args.Length > 1:
+                HostileDownloads.Picture(int.Parse(args[1]), args.Contains("chunked"));
+                return;
+            case "ads-window" when args.Length > 2:
+                AdsWindow.Run(args[1], args[2], args[3..]);
+                return;
+            case "reference-cubes":
+                {
+                    var a = BenchArgs.Parse(args, 1);
+                    ReferenceCubes.Run(a.CountAt(0, 1200), a.Width, a.Height, a.Screenshot);
+                    return;
+                }
+            case "empty-window":
+                {
+                    var a = BenchArgs.Parse(args, 1);
+                    StartUp.EmptyWindow(sinceMain, a.Width, a.Height);
+                    return;
+                }
+            case "start-up":
+                StartUp.Compare(BenchArgs.Parse(args, 1).CountAt(0, 5, 100));
+                return;
+            case "free-fight-window":
+                {
+                    var a = BenchArgs.Parse(args, 1);
+                    FreeFightWindow(a.CountAt(0, 1200), a.Screenshot ?? a.WordAt(1), a);
+                    return;
+                }
+            case "free-fight":
+                {
+                    var a = BenchArgs.Parse(args, 1);
+                    FreeFightLine(a.CountAt(0, 3600), a.Enemies);
+                    return;
+                }
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
@@ -55,29 +82,50 @@ public static class Program
         return n;
     }
 
-    /// <summary>The same fight in the window at 1280x720, vsync off: the bench line with draw times.</summary>
-    static void FreeFightWindow(int frames, string? screenshot, bool shadows)
+    /// <summary>
+    /// The same fight in the window (1280x720 unless sized), vsync off: the bench line with draw
+    /// times, draws and triangles. With a fixed step every frame is 1/60 s, so a picture of the
+    /// last frame comes out the same each run.
+    /// </summary>
+    static void FreeFightWindow(int frames, string? screenshot, BenchArgs a)
     {
-        var engine = FreeFight.Start(out _);
-        engine.Display.Shadows = shadows;
-        using var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }) { Stats = new FrameStats() };
+        var fight = FreeFight.Start(a.Enemies);
+        var engine = fight.Engine;
+        using var host = new RaylibHost(engine, new WindowOptions { VSync = false, Width = a.Width, Height = a.Height }) { Stats = new FrameStats() };
         host.Open();
+        engine.Display.Shadows = a.Shadows;
         var world = GameWindow.AddPasses(host);
         var counts = new WorldCounts(world);
         host.Services.Add(counts);
+        int minEnemies = int.MaxValue, maxEnemies = 0;
         engine.FrameEnded += () =>
         {
-            if (GameHandler.NumberOfEnemiesKilled < 40) GameHandler.NumberOfEnemiesKilled = 40;
-            var player = Scenes.FindWithTag(Tags.Player)?.GetComponent<CharacterHealth>();
-            if (player != null) player.Health = player.MaxHealth;
+            fight.Hold();
+            int alive = Scenes.CountWithTag(Tags.Enemy);
+            minEnemies = Math.Min(minEnemies, alive);
+            maxEnemies = Math.Max(maxEnemies, alive);
         };
-        host.Run(frames, screenshot);
-        Console.WriteLine(host.Stats.BenchLine());
+        if (a.FixedStep)
+        {
+            for (int i = 0; i < frames - 1; i++) host.Run(1);
+            host.Run(1, screenshot);
+        }
+        else host.Run(frames, screenshot);
+        // The last frame's draws and triangles pass by pass (world, UI, ads), to tell the meshes from the UI.
+        var draws = new List<int>();
+        var triangles = new List<int>();
+        foreach (var pass in host.Passes)
+        {
+            draws.Add(pass is IDrawCounts c ? c.DrawCalls : 0);
+            triangles.Add(pass is IDrawCounts t ? t.Triangles : 0);
+        }
+        Console.WriteLine(host.Stats.BenchLine() + " size=" + a.Width + "x" + a.Height + " enemies_min=" + minEnemies + " enemies_max=" + maxEnemies
+            + " last_frame_pass_draws=" + string.Join(',', draws) + " last_frame_pass_triangles=" + string.Join(',', triangles));
         Console.WriteLine(counts.Line() + " shadows=" + (world.ShadowsDrawn ? "on" : "off") + " shadow_draws=" + world.ShadowDrawCalls);
     }
 
     /// <summary>The world pass's draws and triangles a frame, read after each drawn frame.</summary>
-    sealed class WorldCounts(Blastline.Engine.Raylib.WorldRenderer world) : Blastline.Engine.Raylib.IFrameService
+    sealed class WorldCounts(WorldRenderer world) : IFrameService
     {
         long frames, draws, triangles;
         int minDraws = int.MaxValue, maxDraws, minTriangles = int.MaxValue, maxTriangles;
@@ -102,9 +150,10 @@ public static class Program
     }
 
     /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>
-    static void FreeFightLine(int frames)
+    static void FreeFightLine(int frames, int enemies)
     {
-        var engine = FreeFight.Start(out _);
+        var fight = FreeFight.Start(enemies);
+        var engine = fight.Engine;
         var stats = new FrameStats { WarmupFrames = 0 };
         var clock = new Stopwatch();
         int minEnemies = int.MaxValue, maxEnemies = 0;
@@ -113,13 +162,11 @@ public static class Program
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
-            FreeFight.Step(engine);
+            fight.Step();
             double ms = clock.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             stats.Add(ms, 0, ms, allocated);
             int alive = Scenes.CountWithTag(Tags.Enemy);
-            if (Environment.GetEnvironmentVariable("BL_TRACE") == "1" && allocated > 0)
-                Console.WriteLine($"frame {i} alloc {allocated} alive {alive} shots {TotalShots()} grid {engine.Physics.NavGrid.GetHashCode()}");
             minEnemies = Math.Min(minEnemies, alive);
             maxEnemies = Math.Max(maxEnemies, alive);
             if (allocated == 0) spawnsAndShotsFree++;

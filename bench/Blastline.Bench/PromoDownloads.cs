@@ -15,7 +15,7 @@ public static class PromoDownloads
 {
     public const int Games = 17;
 
-    public static void Run(int frames)
+    public static void Run(int frames, int width = 1280, int height = 720)
     {
         using var listener = new HttpListener();
         int port = FreePort();
@@ -29,7 +29,7 @@ public static class PromoDownloads
         GameConfig.Current = new GameConfig { CatalogueUrl = baseUrl + "/games/getjson" };
         var engine = GameRunner.CreateEngine(new LaunchOptions { Scene = SceneNames.MainMenu }, null, out int index);
         engine.LoadSceneNow(engine.Catalog.NameAt(index));
-        using (var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false }))
+        using (var host = new Blastline.Engine.Raylib.RaylibHost(engine, new Blastline.Engine.Raylib.WindowOptions { VSync = false, Width = width, Height = height }))
         {
             host.Open();
             GameWindow.AddPasses(host);

@@ -38,6 +38,44 @@ internal static partial class GlInfo
         return (Math.Max(0, dims[0]), Math.Max(0, dims[1]));
     }
 
+    const uint GL_VIEWPORT = 0x0BA2;
+    const uint GL_FRAMEBUFFER_BINDING = 0x8CA6;
+
+    /// <summary>
+    /// The framebuffer drawn into now and its viewport (x, y, width, height), so a pass can draw
+    /// into a texture of its own and go back to whatever target it was given. False when the
+    /// driver cannot be asked.
+    /// </summary>
+    public static unsafe bool TryGetTarget(out uint framebuffer, out (int X, int Y, int Width, int Height) viewport)
+    {
+        int* v = stackalloc int[4];
+        int fb = 0;
+        framebuffer = 0;
+        viewport = default;
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                GetIntegervWindows(GL_FRAMEBUFFER_BINDING, &fb);
+                GetIntegervWindows(GL_VIEWPORT, v);
+            }
+            else if (OperatingSystem.IsLinux())
+            {
+                GetIntegervLinux(GL_FRAMEBUFFER_BINDING, &fb);
+                GetIntegervLinux(GL_VIEWPORT, v);
+            }
+            else return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if (fb < 0 || v[2] <= 0 || v[3] <= 0) return false;
+        framebuffer = (uint)fb;
+        viewport = (v[0], v[1], v[2], v[3]);
+        return true;
+    }
+
     /// <summary>The renderer's name, or empty when the driver cannot be asked.</summary>
     public static string Renderer()
     {

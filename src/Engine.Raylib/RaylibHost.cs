@@ -72,6 +72,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds from the start of <see cref="Open"/> to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; }
 
+    /// <summary>Draw calls and triangles the passes that count them sent in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
     /// <summary>Milliseconds since the first frame was drawn.</summary>
     public double SinceFirstFrameMs => firstFrameClock.Elapsed.TotalMilliseconds;
 
@@ -201,32 +206,46 @@ public sealed class RaylibHost : IDisposable
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
 
+            // Allocation counts the whole frame, drawing included.
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             float dt = frames == 0 ? 1f / 60f : RL.GetFrameTime();
             engine.RunFrame(dt);
             foreach (var s in Services) s.Update(engine);
             double updateMs = clock.Elapsed.TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
             clock.Restart();
             RL.BeginDrawing();
             RL.ClearBackground(ClearColor);
             int w = engine.ScreenWidth, h = engine.ScreenHeight;
-            foreach (var pass in Passes) pass.Draw(engine, w, h);
+            int drawCalls = 0, triangles = 0;
+            foreach (var pass in Passes)
+            {
+                pass.Draw(engine, w, h);
+                if (pass is IDrawCounts counts)
+                {
+                    drawCalls += counts.DrawCalls;
+                    triangles += counts.Triangles;
+                }
+            }
             bool last = maxFrames > 0 && frames + 1 >= maxFrames;
             if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
             RL.EndDrawing();
             Textures.EndFrame();
             double drawMs = clock.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            LastDrawCalls = drawCalls;
+            LastTriangles = triangles;
 
             double now = frameClock.Elapsed.TotalMilliseconds;
-            if (frames == 0)
+            if (frames == 0 && !firstFrameClock.IsRunning)
             {
                 FirstFrameMs = startClock.Elapsed.TotalMilliseconds;
                 firstFrameClock.Restart();
+                // From the window's opening; a host that knows an earlier start puts its own figure here.
+                if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = FirstFrameMs;
             }
-            Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated);
+            Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated, drawCalls, triangles);
             lastFrameMs = now;
             frames++;
             if (last) break;

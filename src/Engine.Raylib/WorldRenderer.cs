@@ -15,7 +15,7 @@ namespace Blastline.Engine.Raylib;
 /// in the order they were met. On a software renderer every draw counts. Nothing is allocated
 /// per frame once the shader, meshes and draw lists exist.
 /// </summary>
-public sealed unsafe partial class WorldRenderer : IDrawPass, IDisposable
+public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisposable
 {
     readonly TextureCache textures;
     readonly PrimitiveMeshes meshes = new();

@@ -96,12 +96,14 @@ public static class GameRunner
                 host.Run(frames, options.Screenshot);
                 if (options.Bench && stats.Frames > 0)
                 {
-                    // The wall-clock moment too, so a launcher's clock can count the runtime's own
-                    // start, which no clock in here sees.
+                    // From the game's start, not the window's: what a player waits. The wall-clock
+                    // moment too, so a launcher's clock can count the runtime's own start, which no
+                    // clock in here sees.
                     var inv = System.Globalization.CultureInfo.InvariantCulture;
                     double sinceFirst = host.SinceFirstFrameMs;
+                    stats.FirstFrameMs = startClock.Elapsed.TotalMilliseconds - sinceFirst;
                     double at = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - sinceFirst;
-                    Console.WriteLine("bench first_frame_ms=" + (startClock.Elapsed.TotalMilliseconds - sinceFirst).ToString("0", inv)
+                    Console.WriteLine("bench first_frame_ms=" + stats.FirstFrameMs.ToString("0", inv)
                         + " first_frame_unix_ms=" + at.ToString("0.0", inv));
                 }
             }

@@ -24,6 +24,25 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void The_bench_line_ends_with_the_whole_frame_the_first_frame_and_what_was_drawn()
+    {
+        var stats = new FrameStats { WarmupFrames = 0, FirstFrameMs = 412.4 };
+        // Frames of 1..100 ms; 150 draws and 40,000 triangles a frame, 900 and 250,000 on every tenth.
+        for (int i = 0; i < 100; i++)
+        {
+            int ms = (i * 37) % 100 + 1;
+            bool heavy = i % 10 == 0;
+            stats.Add(0.5, ms - 0.5, ms, 0, heavy ? 900 : 150, heavy ? 250_000 : 40_000);
+        }
+
+        Assert.Equal(50, stats.FrameMedianMs);
+        Assert.Equal(99, stats.FrameP99Ms);
+        Assert.Equal(150, stats.DrawCallsMedian);
+        Assert.Equal(40_000, stats.TrianglesMedian);
+        Assert.EndsWith(" frame_p50_ms=50.000 frame_p99_ms=99.000 first_frame_ms=412 draws_p50=150 triangles_p50=40000", stats.BenchLine());
+    }
+
+    [Fact]
     public void A_full_ring_keeps_the_latest_frames_and_the_warm_up_is_left_out()
     {
         var ring = new FrameStats(capacity: 50) { WarmupFrames = 0 };

@@ -107,6 +107,69 @@ public class UiLayoutTests
         Assert.Same(built.Rect, engine.Ui.ElementAt(new Vector2(640, 360)));
     }
 
+    /// <summary>
+    /// Input lays the UI out at the start of a frame and drawing asks again at its end: each
+    /// lays it out only when something moved since the last, and what the drawing gets is
+    /// always what a layout from scratch gives.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 0)]    // input and drawing both reuse the last frame's layout
+    [InlineData("position", 1)]   // a rect moved during the frame: the drawing lays out again
+    [InlineData("size", 1)]
+    [InlineData("anchors", 1)]
+    [InlineData("scale", 1)]      // an element's transform scaled
+    [InlineData("clip", 1)]
+    [InlineData("screen", 1)]     // the window grew wider between input and drawing
+    [InlineData("hide", 1)]       // an element went away
+    public void The_ui_is_laid_out_once_a_frame_unless_something_moved(string change, int layouts)
+    {
+        var f = new UiFixture();
+        var panel = UiRect.Create("Panel", f.Canvas.Object).SetRect(100, 100, 400, 300);
+        var child = UiRect.Create("Child", panel.Object).SetRect(20, 20, 100, 50);
+        var grandchild = UiRect.Create("Grandchild", child.Object).Stretch(5);
+        var mover = new SceneObject("Mover").AddComponent<Probe>();
+        bool act = false;
+        mover.Frame = _ =>
+        {
+            if (!act) return;
+            switch (change)
+            {
+                case "position": child.AnchoredPosition += new Vector2(7, 3); break;
+                case "size": child.SizeDelta = new Vector2(120, 60); break;
+                case "anchors": child.Stretch(10); break;
+                case "scale": panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); break;
+                case "clip": panel.ClipChildren = true; break;
+                case "screen": f.Engine.ScreenWidth = 1920; break;
+                case "hide": child.Object.SetActive(false); break;
+            }
+        };
+        f.Frame();
+        _ = f.Engine.Ui.DrawList;
+        f.Frame();
+        _ = f.Engine.Ui.DrawList;
+
+        act = true;
+        int before = f.Engine.Ui.LayoutPasses;
+        f.Frame();
+        var list = f.Engine.Ui.DrawList;
+        Assert.Equal(layouts, f.Engine.Ui.LayoutPasses - before);
+
+        // What is drawn matches each rect's own placement worked out afresh.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rect = list[i].Rect;
+            AssertRect(rect.ReferenceRect, list[i].Bounds);
+        }
+        if (change == "clip") Assert.True(list[2].Clipped);
+
+        // The next frame's input has nothing new to lay out.
+        act = false;
+        before = f.Engine.Ui.LayoutPasses;
+        f.Frame();
+        _ = f.Engine.Ui.DrawList;
+        Assert.Equal(0, f.Engine.Ui.LayoutPasses - before);
+    }
+
     static void AssertRect(RectF expected, RectF actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

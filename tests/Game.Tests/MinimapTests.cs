@@ -137,8 +137,12 @@ public class MinimapTests
         Assert.Equal(Vector2.Zero, map.PlayerArrow.AnchoredPosition);
     }
 
-    [Fact]
-    public void Walls_show_as_pieces_and_the_floor_does_not()
+    // A 12 by 1 wall 10 units ahead of the origin: 30 by 2.5 reference px on the map, its squares
+    // grown a pixel (3.5 px each), so about 31 by 3.5 px centred where the heading puts it.
+    [Theory]
+    [InlineData(0f, 0f, -25f, true)]    // facing +Z: straight ahead, lying across the map
+    [InlineData(90f, 25f, 0f, false)]   // facing +X: it is on the player's right, upright on the map
+    public void Walls_show_in_the_map_picture_where_they_stand_and_the_floor_does_not(float yaw, float mapX, float mapY, bool across)
     {
         using var f = new ControlsFixture();
         var floor = new SceneObject("Floor");
@@ -146,13 +150,40 @@ public class MinimapTests
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0, 1, 10);
         wall.AddComponent<BoxCollider>().Size = new Vector3(12, 3, 1);
+        f.Player.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
         var map = MinimapBuilder.Build(f.Canvas.Object).GetComponent<Minimap>()!;
-        f.Frame();
+        f.Frames(2);
 
-        var pieces = map.WallLayer!.Object.GetComponentsInChildren<UiImage>();
-        var shown = pieces.Where(p => p.Color.A > 0).ToArray();
-        Assert.Equal(12, shown.Length); // one square a unit of wall
-        Assert.All(shown, p => Assert.Equal(-25f, p.Rect.AnchoredPosition.Y, 2));
+        var image = map.WallImage!;
+        Assert.True(image.View!.Value.Round);
+        Assert.Equal(196f, image.Rect.SizeDelta.X, 3); // the face less two pixels each side
+        float along = across ? 1f : 0f, side = 1f - along;
+        // The wall's middle and its ends show; past its ends, beside it and behind the player nothing does.
+        Assert.True(Opacity(image, new Vector2(mapX, mapY)) > 0.25f);
+        Assert.True(Opacity(image, new Vector2(mapX, mapY) + new Vector2(along, side) * 14f) > 0.25f);
+        Assert.True(Opacity(image, new Vector2(mapX, mapY) - new Vector2(along, side) * 14f) > 0.25f);
+        Assert.Equal(0f, Opacity(image, new Vector2(mapX, mapY) + new Vector2(along, side) * 18f));
+        Assert.Equal(0f, Opacity(image, new Vector2(mapX, mapY) + new Vector2(side, along) * 4f));
+        Assert.Equal(0f, Opacity(image, -new Vector2(mapX, mapY)));
+        Assert.Equal(0f, Opacity(image, Vector2.Zero));
+        // Neighbouring squares overlap by a pixel: there the wall colour's 0.28 shows twice over.
+        float most = 0;
+        for (float t = -14f; t <= 14f; t += 0.25f) most = MathF.Max(most, Opacity(image, new Vector2(mapX, mapY) + new Vector2(along, side) * t));
+        Assert.InRange(most, 0.45f, 0.5f);
+    }
+
+    /// <summary>The picture's opacity at a map offset (reference px from the middle), as the view shows it.</summary>
+    static float Opacity(UiImage image, Vector2 offset)
+    {
+        var view = image.View!.Value;
+        var texture = image.Sprite!.Texture;
+        // d / Scale turned by Angle lands at the offset: turn the offset back and scale it up.
+        float a = -view.Angle * MathF.PI / 180f;
+        var d = new Vector2(offset.X * MathF.Cos(a) - offset.Y * MathF.Sin(a), offset.X * MathF.Sin(a) + offset.Y * MathF.Cos(a)) * view.Scale;
+        var texel = view.Centre + d;
+        int x = (int)MathF.Floor(texel.X), y = (int)MathF.Floor(texel.Y);
+        if (x < 0 || y < 0 || x >= texture.Width || y >= texture.Height) return 0f;
+        return texture.GetPixel(x, y).A / 255f;
     }
 
     [Fact]

@@ -15,9 +15,15 @@ public class WindowSmokeTests
         try
         {
             string shot = Path.Combine(dir.FullName, "shot.png");
-            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName);
+            var (exit, output) = RunGame("--scene", BuildList.Showcase, "--frames", "120", "--screenshot", shot, "--data-dir", dir.FullName, "--bench");
             Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+            // The bench line counts what the world and the UI sent to the card: the showcase's
+            // figures and crates, its sky and its panel are well over ten draws and a thousand triangles.
+            var line = output.Split('\n').First(l => l.StartsWith("bench frames=", StringComparison.Ordinal));
+            Assert.True(BenchField(line, "draws_p50") > 10, line);
+            Assert.True(BenchField(line, "triangles_p50") > 1000, line);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal(1280, image.Width);
@@ -211,6 +217,14 @@ public class WindowSmokeTests
         var t = camera.WorldToScreen(topWorld, 1280, 720);
         var s = camera.WorldToScreen(sideWorld, 1280, 720);
         return (new Vector2(t.X, t.Y), new Vector2(s.X, s.Y));
+    }
+
+    static double BenchField(string line, string name)
+    {
+        foreach (var field in line.Split(' '))
+            if (field.StartsWith(name + "=", StringComparison.Ordinal))
+                return double.Parse(field[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("no " + name + " in " + line);
     }
 
     static (int Exit, string Output) RunGame(params string[] args)

@@ -11,13 +11,15 @@ namespace Blastline.Engine;
 /// </summary>
 public sealed class FrameStats
 {
-    /// <summary>About eighteen minutes at 60 fps, 2 MiB.</summary>
+    /// <summary>About eighteen minutes at 60 fps, 2.5 MiB.</summary>
     public const int DefaultCapacity = 1 << 16;
 
     readonly double[] update;
     readonly double[] draw;
     readonly double[] frame;
     readonly long[] allocated;
+    readonly int[] draws;
+    readonly int[] triangles;
     double[]? sorted;
 
     public FrameStats(int capacity = DefaultCapacity)
@@ -27,6 +29,8 @@ public sealed class FrameStats
         draw = capacity == 0 ? Array.Empty<double>() : new double[capacity];
         frame = capacity == 0 ? Array.Empty<double>() : new double[capacity];
         allocated = capacity == 0 ? Array.Empty<long>() : new long[capacity];
+        draws = capacity == 0 ? Array.Empty<int>() : new int[capacity];
+        triangles = capacity == 0 ? Array.Empty<int>() : new int[capacity];
     }
 
     /// <summary>Frames the ring holds; 0 when timings are not kept.</summary>
@@ -41,7 +45,11 @@ public sealed class FrameStats
     /// <summary>Every frame added, kept or not.</summary>
     public long Frames { get; private set; }
 
-    public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes)
+    /// <summary>
+    /// One frame: its update, draw and whole-frame times, the bytes it allocated, and the draw
+    /// calls and triangles it sent to the graphics card (0 where nothing is drawn or counted).
+    /// </summary>
+    public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes, int drawCalls = 0, int triangleCount = 0)
     {
         int cap = Capacity;
         if (cap > 0)
@@ -51,9 +59,14 @@ public sealed class FrameStats
             draw[i] = drawMs;
             frame[i] = frameMs;
             allocated[i] = allocatedBytes;
+            draws[i] = drawCalls;
+            triangles[i] = triangleCount;
         }
         Frames++;
     }
+
+    /// <summary>Milliseconds from the start of the run to its first drawn frame, when a host knows it (0: not known).</summary>
+    public double FirstFrameMs { get; set; }
 
     /// <summary>Warm-up frames to skip; a short run keeps three quarters of its frames.</summary>
     long Skip => Frames >= 4L * WarmupFrames ? WarmupFrames : Frames / 4;
@@ -71,6 +84,12 @@ public sealed class FrameStats
 
     public double FrameMedianMs => Percentile(frame, 0.5);
 
+    public double FrameP99Ms => Percentile(frame, 0.99);
+
+    public double DrawCallsMedian => Percentile(draws, 0.5);
+
+    public double TrianglesMedian => Percentile(triangles, 0.5);
+
     public double AllocPerFrame
     {
         get
@@ -83,20 +102,27 @@ public sealed class FrameStats
         }
     }
 
+    double Percentile(double[] values, double p) => Percentile(values, static v => v, p);
+
+    double Percentile(int[] values, double p) => Percentile(values, static v => v, p);
+
     // Nearest rank over the frames covered; sorts a copy made once, at report time.
-    double Percentile(double[] values, double p)
+    double Percentile<T>(T[] values, Func<T, double> value, double p)
     {
         long first = FirstCounted;
         int n = (int)(Frames - first);
         if (n <= 0 || Capacity == 0) return 0;
         sorted ??= new double[Capacity];
-        for (long f = first, k = 0; f < Frames; f++, k++) sorted[k] = values[f % Capacity];
+        for (long f = first, k = 0; f < Frames; f++, k++) sorted[k] = value(values[f % Capacity]);
         Array.Sort(sorted, 0, n);
         int i = (int)Math.Ceiling(p * n) - 1;
         return sorted[Math.Clamp(i, 0, n - 1)];
     }
 
-    /// <summary>The one line that scripts read after <c>--bench</c>.</summary>
+    /// <summary>
+    /// The one line that scripts read after <c>--bench</c>. The fields after the peak memory came
+    /// later; scripts that read the first ones by position still find them where they were.
+    /// </summary>
     public string BenchLine()
     {
         var inv = CultureInfo.InvariantCulture;
@@ -105,8 +131,10 @@ public sealed class FrameStats
         long peak;
         using (var p = Process.GetCurrentProcess()) peak = p.PeakWorkingSet64;
         return string.Format(inv,
-            "bench frames={0} update_p50_ms={1:0.000} update_p99_ms={2:0.000} draw_p50_ms={3:0.000} draw_p99_ms={4:0.000} fps_p50={5:0.0} alloc_per_frame_bytes={6:0} peak_rss_mb={7:0.0}",
+            "bench frames={0} update_p50_ms={1:0.000} update_p99_ms={2:0.000} draw_p50_ms={3:0.000} draw_p99_ms={4:0.000} fps_p50={5:0.0} alloc_per_frame_bytes={6:0} peak_rss_mb={7:0.0}"
+            + " frame_p50_ms={8:0.000} frame_p99_ms={9:0.000} first_frame_ms={10:0} draws_p50={11:0} triangles_p50={12:0}",
             Frames, UpdateMedianMs, UpdateP99Ms, DrawMedianMs, DrawP99Ms,
-            fps, AllocPerFrame, peak / (1024.0 * 1024.0));
+            fps, AllocPerFrame, peak / (1024.0 * 1024.0),
+            FrameMedianMs, FrameP99Ms, FirstFrameMs, DrawCallsMedian, TrianglesMedian);
     }
 }

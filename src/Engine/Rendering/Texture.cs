@@ -114,6 +114,13 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>
+    /// An ellipse in the middle of the picture that is see-through throughout, its radii as
+    /// fractions of the rect's half width and half height (zero: none). The window leaves it out
+    /// and draws only the frame around it: a full-screen vignette or a ring then costs its edge alone.
+    /// </summary>
+    public Vector2 ClearMiddle { get; set; }
 }
 
 /// <summary>A rectangle of floats: x, y of a corner plus width and height.</summary>

@@ -18,6 +18,9 @@ public sealed class Transform
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool dirty = true;
 
+    /// <summary>A UI rect lives on this object: its scale is part of the UI's layout.</summary>
+    internal bool uiElement;
+
     internal Transform(SceneObject obj) => Object = obj;
 
     internal void AttachInitialParent(Transform p)
@@ -131,7 +134,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (uiElement && value != localScale) Object.Engine.Ui.MarkLayoutChanged();
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (applied Z, then X, then Y).</summary>

@@ -38,6 +38,9 @@ public sealed class UiImage : UiBehaviour
 
     public ColorF OutlineColor { get; set; } = new(0, 0, 0, 0.6f);
 
+    /// <summary>The sprite turned and moved under the rect instead of stretched over it; null: stretched.</summary>
+    public UiSpriteView? View { get; set; }
+
     /// <summary>Set by a button on its target image to show its state.</summary>
     internal ColorF tint = ColorF.White;
 

@@ -38,18 +38,45 @@ public sealed class UiRect : UiBehaviour
     internal RectF clipRect;   // where it may draw and be hit (when clipped)
     internal bool clipped;
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+    bool clipChildren;
 
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
 
-    public Vector2 Pivot { get => pivot; set => pivot = value; }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
 
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
 
-    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
 
     /// <summary>Children draw and take the pointer only inside this rect.</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren
+    {
+        get => clipChildren;
+        set
+        {
+            if (clipChildren == value) return;
+            clipChildren = value;
+            LayoutChanged();
+        }
+    }
+
+    // The UI lays itself out again only after something it reads has changed.
+    void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        LayoutChanged();
+    }
+
+    void LayoutChanged() => owner?.Engine.Ui.MarkLayoutChanged();
+
+    internal override void Attach()
+    {
+        base.Attach();
+        Transform.uiElement = true;
+    }
 
     /// <summary>Offset of the top-left corner from the top-left anchor.</summary>
     public Vector2 OffsetMin
@@ -60,6 +87,7 @@ public sealed class UiRect : UiBehaviour
             var max = OffsetMax;
             sizeDelta = max - value;
             anchoredPosition = value + sizeDelta * pivot;
+            LayoutChanged();
         }
     }
 
@@ -72,6 +100,7 @@ public sealed class UiRect : UiBehaviour
             var min = OffsetMin;
             sizeDelta = value - min;
             anchoredPosition = min + sizeDelta * pivot;
+            LayoutChanged();
         }
     }
 
@@ -89,6 +118,7 @@ public sealed class UiRect : UiBehaviour
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f);
+        LayoutChanged();
         OffsetMin = new Vector2(left, top);
         OffsetMax = new Vector2(-right, -bottom);
         return this;
@@ -100,6 +130,7 @@ public sealed class UiRect : UiBehaviour
         anchorMin = anchorMax = pivot = Vector2.Zero;
         anchoredPosition = new Vector2(x, y);
         sizeDelta = new Vector2(width, height);
+        LayoutChanged();
         return this;
     }
 
@@ -113,6 +144,7 @@ public sealed class UiRect : UiBehaviour
         anchorMin = anchorMax = pivot = anchor;
         anchoredPosition = offset;
         sizeDelta = size;
+        LayoutChanged();
         return this;
     }
 

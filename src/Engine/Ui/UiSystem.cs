@@ -26,6 +26,12 @@ public sealed class UiSystem
     int version = 1;
     int builtVersion = -1;
     int builtHierarchyVersion = -1;
+    // What the last layout was made from: the tree, the changes to rects since, the screen.
+    long layoutChanges;
+    long laidChanges = -1;
+    int laidTree = -1;
+    Vector2 laidRoot;
+    int treeBuilds;
 
     // The press in progress.
     UiBehaviour? pressTarget;
@@ -126,6 +132,12 @@ public sealed class UiSystem
 
     internal void MarkChanged() => version++;
 
+    /// <summary>A rect's placement or an element's scale changed: the next layout is not the last one.</summary>
+    internal void MarkLayoutChanged() => layoutChanges++;
+
+    /// <summary>Layouts worked out so far (tests: at most one a frame in steady play).</summary>
+    internal int LayoutPasses { get; private set; }
+
     internal void AddCanvas(UiCanvas c)
     {
         if (c.registrySlot >= 0) return;
@@ -149,6 +161,7 @@ public sealed class UiSystem
         if (builtVersion == version && builtHierarchyVersion == engine.HierarchyVersion) return;
         builtVersion = version;
         builtHierarchyVersion = engine.HierarchyVersion;
+        treeBuilds++;
         elements.Clear();
         buttons.Clear();
         hovered = -1;
@@ -220,11 +233,20 @@ public sealed class UiSystem
 
     // ---- layout ------------------------------------------------------------------------
 
-    /// <summary>Lays out every element for the current screen size (<see cref="DrawList"/> does it too).</summary>
+    /// <summary>
+    /// Lays out every element for the current screen size (<see cref="DrawList"/> does it too).
+    /// Input and drawing both ask each frame; the second finds nothing changed since the first
+    /// (or the last frame's drawing) and keeps what is there.
+    /// </summary>
     internal void UpdateLayout()
     {
         EnsureBuilt();
         var root = RootSize;
+        if (laidChanges == layoutChanges && laidTree == treeBuilds && laidRoot == root) return;
+        laidChanges = layoutChanges;
+        laidTree = treeBuilds;
+        laidRoot = root;
+        LayoutPasses++;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];

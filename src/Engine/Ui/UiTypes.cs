@@ -13,6 +13,18 @@ public enum UiFillMethod
     Radial360,
 }
 
+/// <summary>
+/// A <see cref="UiImage"/> as a window onto a bigger picture: its sprite turned and moved under
+/// the rect instead of stretched over it (the minimap's level, drawn once and turned with the
+/// player). A point of the sprite <c>d</c> sprite pixels from <see cref="Centre"/> shows
+/// <c>d / Scale</c> reference pixels from the rect's middle, turned by <see cref="Angle"/>.
+/// </summary>
+/// <param name="Centre">The sprite point in the rect's middle, in pixels from the sprite's top-left corner (y down).</param>
+/// <param name="Angle">Degrees the picture is turned on screen; positive turns it clockwise.</param>
+/// <param name="Scale">Sprite pixels a reference pixel.</param>
+/// <param name="Round">Only the ellipse inside the rect shows (a round map's face).</param>
+public readonly record struct UiSpriteView(Vector2 Centre, float Angle, float Scale, bool Round);
+
 /// <summary>Where a <see cref="UiText"/> sits in its rect.</summary>
 public enum UiTextAlign
 {

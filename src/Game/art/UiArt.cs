@@ -5,6 +5,16 @@ namespace Blastline;
 /// <summary>Pictures and glyphs for the UI, drawn in code.</summary>
 public static class UiArt
 {
+    // Where the vignette starts to show: d = sqrt(0.8 dx^2 + dy^2) in the picture's -1..1 square.
+    const float VignetteStart = 0.55f;
+    const float VignetteWide = 0.8f;
+
+    /// <summary>
+    /// The ellipse in the vignette's middle that is see-through throughout, as fractions of the
+    /// half width and half height: the window leaves it out and draws only the frame around it.
+    /// </summary>
+    public static System.Numerics.Vector2 VignetteClearMiddle => new(VignetteStart / MathF.Sqrt(VignetteWide), VignetteStart);
+
     /// <summary>A frame of colour that fades out toward the middle: the hurt overlay.</summary>
     public static Texture Vignette(int width, int height, Color32 color)
     {
@@ -13,8 +23,8 @@ public static class UiArt
             for (int x = 0; x < width; x++)
             {
                 float dx = (x + 0.5f) / width * 2f - 1f, dy = (y + 0.5f) / height * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-                float a = MathUtil.Clamp01((d - 0.55f) / 0.6f);
+                float d = MathF.Sqrt(dx * dx * VignetteWide + dy * dy);
+                float a = MathUtil.Clamp01((d - VignetteStart) / 0.6f);
                 t.SetPixel(x, y, new Color32(color.R, color.G, color.B, (byte)(a * a * 230)));
             }
         return t;

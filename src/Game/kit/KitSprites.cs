@@ -12,13 +12,24 @@ public static class KitSprites
     /// <summary>A filled, soft-edged disc.</summary>
     public static Sprite Disc(int size = 128) => Draw(size, "disc", (x, y, r) => Edge(r - Len(x, y)));
 
-    /// <summary>A circle outline of the given thickness (fraction of the radius).</summary>
+    /// <summary>
+    /// A circle outline of the given thickness (fraction of the radius). Its clear middle is
+    /// marked, so the window draws only the band.
+    /// </summary>
     public static Sprite Ring(int size = 128, float thickness = 0.08f)
-        => Draw(size, "ring", (x, y, r) =>
+    {
+        var ring = Draw(size, "ring", (x, y, r) =>
         {
             float d = Len(x, y), t = r * thickness;
             return MathF.Min(Edge(r - d), Edge(d - (r - t)));
         });
+        // Coverage is nil up to half a texel inside the band; a texel and a half more keeps
+        // smooth scaling from reaching into it.
+        float radius = size / 2f - 1f;
+        float clear = MathF.Max(0f, (radius - radius * thickness - 2f) / (size / 2f));
+        ring.ClearMiddle = new Vector2(clear);
+        return ring;
+    }
 
     /// <summary>A disc that fades from its middle out: the stick's well and the map's backdrop.</summary>
     public static Sprite SoftDisc(int size = 128, float innerAlpha = 0.55f)

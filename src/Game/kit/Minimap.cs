@@ -8,7 +8,8 @@ namespace Blastline.Kit;
 /// the player's heading, so forward is always up; every live marker within <see cref="Range"/>
 /// shows as a dot, those further out sit smaller on the rim. Once the mission has ended
 /// (<see cref="KitFight"/> over) the map stops following and holds where it was.
-/// Dots are pooled images: a steady frame creates nothing.
+/// Dots are pooled images: a steady frame creates nothing. The level's walls are drawn once,
+/// into one picture, when the map first runs; each frame only turns and moves it.
 /// </summary>
 public sealed class Minimap : Component
 {
@@ -45,12 +46,18 @@ public sealed class Minimap : Component
     /// <summary>Draws the level's solid boxes, gathered once at the start.</summary>
     public bool ShowWalls = true;
 
-    /// <summary>At most this many wall pieces (walls are cut into squares so they turn with the map).</summary>
+    /// <summary>At most this many wall pieces (walls are cut into squares that make up the map's picture).</summary>
     public int MaxWallPieces = 600;
+
+    /// <summary>The largest side of the walls' picture, in texels.</summary>
+    public const int MaxWallPicture = 2048;
 
     List<MinimapMarker> markers = new();
     List<UiImage> dots = new();
-    List<UiImage> wallDots = new();
+    UiImage? wallImage;
+    float wallTexels; // texels a world unit in the picture
+    float wallPictureScale; // the window's UI scale it was drawn for
+    Vector2 wallOrigin; // world x, z of the picture's top-left texel corner
     // What each dot shows this frame, for checks from outside.
     List<MinimapMarker> shown = new();
     List<bool> shownOnRim = new();
@@ -102,7 +109,7 @@ public sealed class Minimap : Component
     {
         markers = new();
         dots = new();
-        wallDots = new();
+        wallImage = null;
         shown = new();
         shownOnRim = new();
         wallPieces = Array.Empty<float>();
@@ -151,20 +158,106 @@ public sealed class Minimap : Component
         }
         Hide(dots, used);
 
-        used = 0;
+        ShowWallPicture(scale);
+    }
+
+    /// <summary>
+    /// The walls' picture under the map's middle, turned so the heading points up: a texel
+    /// (u, v) holds the world point (x, z) = origin + (u, v) / texels, so the map offset of
+    /// <see cref="MapOffset"/> is that texel offset turned and scaled.
+    /// </summary>
+    void ShowWallPicture(float scale)
+    {
+        if (wallPieceCount == 0 || WallLayer == null || WallLayer.IsDestroyed) return;
+        // Drawn again only when the window's UI scale moved well away from the one it was made for.
+        float uiScale = WallPictureScale();
+        if (wallImage == null || wallImage.IsDestroyed || MathF.Abs(uiScale - wallPictureScale) > 0.25f * wallPictureScale) DrawWallPicture(scale, uiScale);
+        if (wallImage == null) return;
+        var centre = new Vector2((Centre.X - wallOrigin.X) * wallTexels, (Centre.Z - wallOrigin.Y) * wallTexels);
+        float angle = MathF.Atan2(-Heading.X, -Heading.Z) * MathUtil.Rad2Deg;
+        wallImage.View = new UiSpriteView(centre, angle, wallTexels / scale, Round: true);
+        wallImage.Color = WallColor.WithAlpha(1f);
+        // The walls end two pixels inside the face's edge.
+        float side = 2f * MathF.Max(0f, MapRadius - 2f);
+        if (wallImage.Rect.SizeDelta.X != side) wallImage.Rect.SizeDelta = new Vector2(side);
+    }
+
+    // The window's UI scale the picture is drawn for, held between one and three.
+    static float WallPictureScale() => Math.Clamp(GameEngine.Current?.Ui.Scale ?? 1f, 1f, 3f);
+
+    /// <summary>
+    /// Draws every wall piece into one picture, as the map showed them one by one: squares of at
+    /// least 3 reference pixels, one pixel more than the piece so neighbours overlap, blended over
+    /// each other in the wall colour's own opacity.
+    /// </summary>
+    void DrawWallPicture(float scale, float uiScale)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < wallPieceCount; i++)
         {
             int k = i * 3;
-            var offset = MapOffset(Centre, Heading, new Vector3(wallPieces[k], 0, wallPieces[k + 1]), scale);
-            float size = MathF.Max(3f, wallPieces[k + 2] * scale + 1f);
-            float reach = MapRadius - 2f - size * 0.5f;
-            if (offset.LengthSquared() > reach * reach) continue;
-            var dot = Dot(wallDots, WallLayer, used++);
-            if (dot == null) break;
-            Place(dot, offset, size, WallColor, square: true);
+            float half = WallSquare(wallPieces[k + 2], scale) * 0.5f;
+            minX = MathF.Min(minX, wallPieces[k] - half);
+            maxX = MathF.Max(maxX, wallPieces[k] + half);
+            minZ = MathF.Min(minZ, wallPieces[k + 1] - half);
+            maxZ = MathF.Max(maxZ, wallPieces[k + 1] + half);
         }
-        Hide(wallDots, used);
+        const int Margin = 2; // see-through texels round the edge: the picture's border repeats outside it
+        // Twice the window's pixels: turned, the picture keeps the squares' crisp edges.
+        float texels = scale * uiScale * 2f;
+        float span = MathF.Max(maxX - minX, maxZ - minZ);
+        if (span * texels + 2 * Margin > MaxWallPicture) texels = (MaxWallPicture - 2 * Margin) / MathF.Max(span, 1e-3f);
+        int width = Math.Clamp((int)MathF.Ceiling((maxX - minX) * texels) + 2 * Margin, 1, MaxWallPicture);
+        int height = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) * texels) + 2 * Margin, 1, MaxWallPicture);
+        wallTexels = texels;
+        wallPictureScale = uiScale;
+        wallOrigin = new Vector2(minX - Margin / texels, minZ - Margin / texels);
+
+        // What shows through all the squares over a texel; the picture's opacity is the rest.
+        var through = new float[width * height];
+        Array.Fill(through, 1f);
+        float opacity = MathUtil.Clamp01(WallColor.A);
+        for (int i = 0; i < wallPieceCount; i++)
+        {
+            int k = i * 3;
+            float half = WallSquare(wallPieces[k + 2], scale) * 0.5f * texels;
+            float cx = (wallPieces[k] - wallOrigin.X) * texels, cy = (wallPieces[k + 1] - wallOrigin.Y) * texels;
+            float x0 = cx - half, x1 = cx + half, y0 = cy - half, y1 = cy + half;
+            int ix0 = Math.Max(0, (int)MathF.Floor(x0)), ix1 = Math.Min(width, (int)MathF.Ceiling(x1));
+            int iy0 = Math.Max(0, (int)MathF.Floor(y0)), iy1 = Math.Min(height, (int)MathF.Ceiling(y1));
+            for (int y = iy0; y < iy1; y++)
+            {
+                float cover = MathF.Min(y + 1, y1) - MathF.Max(y, y0);
+                for (int x = ix0; x < ix1; x++)
+                {
+                    // The part of the texel the square covers, its edges smoothed as they fall.
+                    float area = cover * (MathF.Min(x + 1, x1) - MathF.Max(x, x0));
+                    through[y * width + x] *= 1f - area * opacity;
+                }
+            }
+        }
+        var picture = new Texture(width, height, name: "minimap walls");
+        var px = picture.Pixels;
+        for (int i = 0; i < through.Length; i++)
+        {
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = (byte)Math.Clamp((int)MathF.Round((1f - through[i]) * 255f), 0, 255);
+        }
+
+        if (wallImage == null || wallImage.IsDestroyed)
+        {
+            var rect = UiRect.Create("Walls", WallLayer!.Object).Center(Vector2.Zero);
+            wallImage = rect.Object.AddComponent<UiImage>();
+            wallImage.RaycastTarget = false;
+        }
+        wallImage.Sprite = Sprite.Of(picture);
     }
+
+    /// <summary>A wall piece's square on the map, in world units: a pixel more than the piece, 3 pixels at least.</summary>
+    static float WallSquare(float piece, float scale) => MathF.Max(3f, piece * scale + 1f) / scale;
+
+    /// <summary>The map's picture of the level's walls (null until the map has run, or with no walls).</summary>
+    public UiImage? WallImage => wallImage;
 
     /// <summary>
     /// Where a world point lands on the map, in reference pixels from the middle (y down): the
@@ -230,12 +323,12 @@ public sealed class Minimap : Component
         return image;
     }
 
-    void Place(UiImage dot, Vector2 offset, float size, ColorF color, bool square = false)
+    void Place(UiImage dot, Vector2 offset, float size, ColorF color)
     {
         var r = dot.Rect;
         r.AnchoredPosition = offset;
         r.SizeDelta = new Vector2(size);
-        dot.Sprite = square ? null : DotSprite;
+        dot.Sprite = DotSprite;
         dot.Color = color;
     }
 

@@ -37,7 +37,9 @@ public static class MissionHud
         // The blood overlay sits under everything else of the HUD.
         var blood = UiRect.Create("BloodImage", canvas).Stretch().Object;
         var bloodImage = blood.AddComponent<UiImage>();
+        // Only its edge is drawn: the clear middle would cost a whole screen of blending for nothing.
         bloodImage.Sprite = Sprite.Of(UiArt.Vignette(256, 144, new Color32(170, 0, 0, 255)));
+        bloodImage.Sprite.ClearMiddle = UiArt.VignetteClearMiddle;
         bloodImage.RaycastTarget = false;
         blood.SetActive(false);
 

@@ -28,12 +28,18 @@ public static class GameWindow
     }
 
     /// <summary>A pass that stands down while a full-screen ad is up.</summary>
-    sealed class UnderAds(IDrawPass pass) : IDrawPass
+    sealed class UnderAds(IDrawPass pass) : IDrawPass, IDrawCounts
     {
+        bool drew;
+
+        public int DrawCalls => drew && pass is IDrawCounts c ? c.DrawCalls : 0;
+
+        public int Triangles => drew && pass is IDrawCounts c ? c.Triangles : 0;
+
         public void Draw(GameEngine engine, int width, int height)
         {
-            if (DemoAdNetwork.Of(engine)?.Showing != null) return;
-            pass.Draw(engine, width, height);
+            drew = DemoAdNetwork.Of(engine)?.Showing == null;
+            if (drew) pass.Draw(engine, width, height);
         }
     }
 }
