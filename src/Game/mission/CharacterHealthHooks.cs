@@ -7,45 +7,19 @@ namespace Blastline.Mission;
 /// The game's reactions to a character's health, heard through the kit's events: kills, the
 /// lost mission, the blood overlay. Sits beside <see cref="CharacterHealth"/> on every character.
 /// </summary>
-public sealed class CharacterHealthHooks : Component
+public sealed class CharacterHealthHooks : HealthListener
 {
     /// <summary>The full-screen blood overlay flashed when the player is hit.</summary>
     public SceneObject? BloodImage;
 
-    CharacterHealth? health;
-    bool subscribed;
-
-    protected override void OnCreated() => Bind();
-
-    protected override void OnFirstFrame() => Bind();
-
-    // The copied health drops its listeners; the copy listens anew.
-    protected override void OnCopied(Component original) => subscribed = false;
-
-    void Bind()
-    {
-        health ??= GetComponent<CharacterHealth>();
-        if (health == null || subscribed) return;
-        health.Damaged += AfterDamage;
-        health.Died += AfterDeath;
-        subscribed = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (health == null || !subscribed) return;
-        health.Damaged -= AfterDamage;
-        health.Died -= AfterDeath;
-    }
-
-    void AfterDamage(CharacterHealth _, float amount, SceneObject? attacker)
+    protected override void AfterDamage(CharacterHealth victim, float amount, SceneObject? attacker)
     {
         if (!Object.CompareTag(Tags.Player) || BloodImage == null) return;
         BloodImage.SetActive(true);
         StartRoutine(ImageOff());
     }
 
-    void AfterDeath(CharacterHealth _)
+    protected override void AfterDeath(CharacterHealth victim)
     {
         switch (Object.Tag)
         {
