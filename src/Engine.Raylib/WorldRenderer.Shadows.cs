@@ -26,12 +26,14 @@ public sealed unsafe partial class WorldRenderer
     uint shadowInstanceBuffer;
     int shadowInstanceCapacity;
     ShadowFit fit;
-    int locShadowOn, locShadowMap, locLightVP, locShadowParams, locPointCount, locPointPos, locPointColor, locSpotCount, locSpots;
     readonly Vector3[] pointPos = new Vector3[WorldShader.PointLights];
     readonly Vector4[] pointColor = new Vector4[WorldShader.PointLights];
     readonly float[] pointDistance = new float[WorldShader.PointLights];
-    readonly Vector4[] spots = new Vector4[WorldShader.ContactSpots];
-    readonly float[] spotDistance = new float[WorldShader.ContactSpots];
+    readonly Vector4[] spots = new Vector4[ContactSpots];
+    readonly float[] spotDistance = new float[ContactSpots];
+
+    /// <summary>Most soft spots under figures, the nearest the eye.</summary>
+    const int ContactSpots = 8;
 
     /// <summary>Whether last frame's world was drawn with the sun's shadow map.</summary>
     public bool ShadowsDrawn => shadowDrawn;
@@ -41,16 +43,6 @@ public sealed unsafe partial class WorldRenderer
 
     void InitShadows()
     {
-        locShadowOn = RL.GetShaderLocation(shader, "shadowOn");
-        locShadowMap = RL.GetShaderLocation(shader, "shadowMap");
-        locLightVP = RL.GetShaderLocation(shader, "lightVP");
-        locShadowParams = RL.GetShaderLocation(shader, "shadowParams");
-        locPointCount = RL.GetShaderLocation(shader, "pointCount");
-        locPointPos = RL.GetShaderLocation(shader, "pointPos");
-        locPointColor = RL.GetShaderLocation(shader, "pointColor");
-        locSpotCount = RL.GetShaderLocation(shader, "spotCount");
-        locSpots = RL.GetShaderLocation(shader, "spots");
-
         depthShader = RL.LoadShaderFromMemory(WorldShader.DepthVertex, WorldShader.DepthFragment);
         if (!RL.IsShaderValid(depthShader) || depthShader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -199,21 +191,9 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.DisableTexture();
     }
 
-    /// <summary>The shadow map's place and sampling, the point lights nearest the eye and the spots under the nearest figures.</summary>
-    void SetShadowUniforms(GameEngine engine, Vector3 eye)
+    /// <summary>The point lights nearest the eye, kept for the frame's uniforms; how many there are.</summary>
+    int GatherPointLights(GameEngine engine, Vector3 eye)
     {
-        if (failed) return;
-        int on = shadowDrawn ? 1 : 0;
-        SetInt(locShadowOn, on);
-        int slot = 1;
-        SetInt(locShadowMap, slot);
-        if (shadowDrawn)
-        {
-            if (locLightVP >= 0) Rlgl.SetUniformMatrix(locLightVP, Matrix4x4.Transpose(fit.ViewProjection));
-            var p = new Vector4(1f / ShadowMapSize, fit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, fit.Depth));
-            if (locShadowParams >= 0) Rlgl.SetUniform(locShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
-        }
-
         int points = 0;
         var lights = engine.PointLights;
         for (int i = 0; i < lights.Count; i++)
@@ -230,36 +210,88 @@ public sealed unsafe partial class WorldRenderer
             pointPos[k] = at;
             pointColor[k] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Range);
         }
-        SetInt(locPointCount, points);
-        if (points > 0)
-            fixed (Vector3* pp = pointPos)
-            fixed (Vector4* pc = pointColor)
-            {
-                if (locPointPos >= 0) Rlgl.SetUniform(locPointPos, pp, (int)ShaderUniformDataType.Vec3, points);
-                if (locPointColor >= 0) Rlgl.SetUniform(locPointColor, pc, (int)ShaderUniformDataType.Vec4, points);
-            }
+        return points;
+    }
 
-        int count = 0;
-        if (engine.Display.Shadows)
+    /// <summary>The shadow map's place and sampling, and the point lights, for the variant drawing this frame.</summary>
+    void SetShadowUniforms(in LitVariant v, int points)
+    {
+        if (v.ShadowMap >= 0)
         {
-            var figures = engine.Figures;
-            float reach = ShadowDistance * ShadowDistance;
-            for (int i = 0; i < figures.Count; i++)
-            {
-                var t = figures[i].Transform;
-                var feet = t.Position;
-                float d = Vector3.DistanceSquared(feet, eye);
-                if (d > reach) continue;
-                count = Nearest(spotDistance, count, d, out int k);
-                if (k < 0) continue;
-                Shift(spots, k, count);
-                float scale = MathF.Max(0.2f, MathF.Abs(t.LossyScale.X));
-                spots[k] = new Vector4(feet, SpotRadius * scale);
-            }
+            int slot = 1;
+            SetInt(v.ShadowMap, slot);
+            if (v.LightVP >= 0) Rlgl.SetUniformMatrix(v.LightVP, Matrix4x4.Transpose(fit.ViewProjection));
+            var p = new Vector4(1f / ShadowMapSize, fit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, fit.Depth));
+            if (v.ShadowParams >= 0) Rlgl.SetUniform(v.ShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
         }
-        SetInt(locSpotCount, count);
-        if (count > 0 && locSpots >= 0)
-            fixed (Vector4* ps = spots) Rlgl.SetUniform(locSpots, ps, (int)ShaderUniformDataType.Vec4, count);
+        if (v.PointPos < 0) return;
+        // The variant may take more lights than there are: the spare ones give no light.
+        int slots = Math.Min(WorldShader.PointLights, Math.Max(points, 1));
+        while (slots < WorldShader.PointLights && WorldShader.PointSteps.AsSpan().IndexOf(slots) < 0) slots++;
+        for (int i = points; i < slots; i++)
+        {
+            pointPos[i] = default;
+            pointColor[i] = new Vector4(0f, 0f, 0f, 1f);
+        }
+        fixed (Vector3* pp = pointPos)
+        fixed (Vector4* pc = pointColor)
+        {
+            Rlgl.SetUniform(v.PointPos, pp, (int)ShaderUniformDataType.Vec3, slots);
+            if (v.PointColor >= 0) Rlgl.SetUniform(v.PointColor, pc, (int)ShaderUniformDataType.Vec4, slots);
+        }
+    }
+
+    /// <summary>
+    /// Soft dark spots on the ground under the nearest figures, where the shadow map is too
+    /// coarse to seat their feet: a flat quad each, blended over what is drawn, so only the
+    /// pixels under a spot pay for it.
+    /// </summary>
+    void DrawContactSpots(GameEngine engine, Vector3 eye)
+    {
+        if (!engine.Display.Shadows) return;
+        int count = 0;
+        var figures = engine.Figures;
+        float reach = ShadowDistance * ShadowDistance;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            var t = figures[i].Transform;
+            var feet = t.Position;
+            float d = Vector3.DistanceSquared(feet, eye);
+            if (d > reach) continue;
+            count = Nearest(spotDistance, count, d, out int k);
+            if (k < 0) continue;
+            Shift(spots, k, count);
+            float scale = MathF.Max(0.2f, MathF.Abs(t.LossyScale.X));
+            spots[k] = new Vector4(feet, SpotRadius * scale);
+        }
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(particleDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            var s = spots[i];
+            // A little above the ground so it never fights the floor's depth; fainter far off.
+            var c = new Vector3(s.X, s.Y + 0.02f, s.Z);
+            float r = s.W * 1.2f;
+            float fade = 1f - MathUtil.Clamp01((MathF.Sqrt(spotDistance[i]) - ShadowDistance * 0.8f) / (ShadowDistance * 0.2f));
+            Rlgl.Color4ub(0, 0, 0, B(0.42f * fade));
+            Vertex(c + new Vector3(-r, 0f, -r), 0, 0);
+            Vertex(c + new Vector3(-r, 0f, r), 0, 1);
+            Vertex(c + new Vector3(r, 0f, r), 1, 1);
+            Vertex(c + new Vector3(r, 0f, -r), 1, 0);
+            triangles += 2;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        drawCalls++;
+        Rlgl.SetTexture(0);
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     Texture2D particleDot;
     bool ready;
     bool failed;
-    int locMvp, locColor, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
+    int locMvp, locColor; // raylib's default shader, when ours will not build
     readonly Engine.Material fallback = new("Default", new ColorF(0.75f, 0.75f, 0.75f));
     uint instanceBuffer;
     int instanceCapacity;
@@ -47,36 +47,117 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     void Init()
     {
         ready = true;
-        shader = RL.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Error("world: our shader did not compile; drawing with raylib's default");
-            failed = true;
-        }
-        else if (RL.GetShaderLocationAttrib(shader, "instanceTransform") != WorldShader.Transform)
-        {
-            Log.Error("world: the shader's instance inputs are not where we put them; drawing with raylib's default");
-            RL.UnloadShader(shader);
-            failed = true;
-        }
+        // The plain variant first: if that will not build, none will.
+        if (!BuildLit(0, out var plain)) failed = true;
         if (!failed)
         {
-            // What raylib's own instanced drawing would look for; we feed the attribute ourselves.
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = WorldShader.Transform;
+            lit[0] = plain;
+            shader = plain.Shader;
             active = shader;
         }
         else active = RL.LoadMaterialDefault().Shader;
         locMvp = active.Locs[(int)ShaderLocationIndex.MatrixMvp];
         locColor = active.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        locLightDir = RL.GetShaderLocation(active, "lightDir");
-        locLightColor = RL.GetShaderLocation(active, "lightColor");
-        locAmbient = RL.GetShaderLocation(active, "ambient");
-        locViewPos = RL.GetShaderLocation(active, "viewPos");
-        locFogColor = RL.GetShaderLocation(active, "fogColor");
-        locFogDensity = RL.GetShaderLocation(active, "fogDensity");
         meshes.Make();
         particleDot = MakeParticleDot(64);
         if (!failed) InitShadows();
+    }
+
+    /// <summary>One build of the lit shader with the places of its inputs.</summary>
+    struct LitVariant
+    {
+        public Shader Shader;
+        public bool Built, Tried;
+        public int Mvp, Texture, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
+        public int ShadowMap, LightVP, ShadowParams, PointPos, PointColor;
+    }
+
+    // Indexed by VariantIndex: with or without the shadow map, times the steps of point lights.
+    readonly LitVariant[] lit = new LitVariant[2 * WorldShader.PointSteps.Length];
+    int current;
+
+    static int VariantIndex(bool shadows, int pointStep) => (shadows ? WorldShader.PointSteps.Length : 0) + pointStep;
+
+    bool BuildLit(int index, out LitVariant v)
+    {
+        v = default;
+        v.Tried = true;
+        bool shadows = index >= WorldShader.PointSteps.Length;
+        int points = WorldShader.PointSteps[index % WorldShader.PointSteps.Length];
+        var s = RL.LoadShaderFromMemory(WorldShader.VertexFor(shadows), WorldShader.FragmentFor(shadows, points));
+        string which = (shadows ? "with shadows" : "without shadows") + ", " + points + " point lights";
+        if (!RL.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error(index == 0
+                ? "world: our shader did not compile; drawing with raylib's default"
+                : "world: our shader " + which + " did not compile; drawing with a plainer one");
+            return false;
+        }
+        if (RL.GetShaderLocationAttrib(s, "instanceTransform") != WorldShader.Transform)
+        {
+            Log.Error("world: the shader's instance inputs are not where we put them; drawing with raylib's default");
+            RL.UnloadShader(s);
+            return false;
+        }
+        // What raylib's own instanced drawing would look for; we feed the attribute ourselves.
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = WorldShader.Transform;
+        v.Shader = s;
+        v.Built = true;
+        v.Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        v.Texture = s.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        v.LightDir = RL.GetShaderLocation(s, "lightDir");
+        v.LightColor = RL.GetShaderLocation(s, "lightColor");
+        v.Ambient = RL.GetShaderLocation(s, "ambient");
+        v.ViewPos = RL.GetShaderLocation(s, "viewPos");
+        v.FogColor = RL.GetShaderLocation(s, "fogColor");
+        v.FogDensity = RL.GetShaderLocation(s, "fogDensity");
+        v.ShadowMap = RL.GetShaderLocation(s, "shadowMap");
+        v.LightVP = RL.GetShaderLocation(s, "lightVP");
+        v.ShadowParams = RL.GetShaderLocation(s, "shadowParams");
+        v.PointPos = RL.GetShaderLocation(s, "pointPos");
+        v.PointColor = RL.GetShaderLocation(s, "pointColor");
+        return true;
+    }
+
+    /// <summary>
+    /// The variant for this frame, built the first time it is wanted; one that will not build
+    /// gives way to the one with fewer point lights, and in the end to the plain one.
+    /// </summary>
+    int Pick(bool shadows, int points)
+    {
+        int step = 0;
+        while (WorldShader.PointSteps[step] < points) step++;
+        for (; step >= 0; step--)
+        {
+            int i = VariantIndex(shadows, step);
+            if (!lit[i].Tried && BuildLit(i, out var v)) lit[i] = v;
+            else lit[i].Tried = true;
+            if (lit[i].Built) return i;
+        }
+        return shadows ? Pick(false, points) : 0;
+    }
+
+    /// <summary>
+    /// Builds one variant not yet built, after a frame is shown, so that the first muzzle flash
+    /// or the shadows switched on do not stall a frame with a compile. Those for the shadow
+    /// setting in use come first.
+    /// </summary>
+    void BuildOneMore(bool shadows)
+    {
+        if (failed) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool withShadows = pass == 0 ? shadows : !shadows;
+            if (withShadows && !shadowReady) continue;
+            for (int step = 0; step < WorldShader.PointSteps.Length; step++)
+            {
+                int i = VariantIndex(withShadows, step);
+                if (lit[i].Tried) continue;
+                if (BuildLit(i, out var v)) lit[i] = v;
+                else lit[i].Tried = true;
+                return;
+            }
+        }
     }
 
     /// <summary>A soft round dot: bright middle fading smoothly to nothing at the rim.</summary>
@@ -112,6 +193,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         var cam = engine.MainCamera;
         if (cam == null) return;
         if (!ready) Init();
+        else if (frame > 0) BuildOneMore(engine.Display.Shadows);
         float scale = engine.Display.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         // The sun's view first, into its own framebuffer; the world pass then reads it.
@@ -161,8 +243,12 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         DrawnSize = (width, height);
         var world = engine.WorldLook;
 
-        if (cam.Clear == CameraClear.Sky) RL.DrawRectangleGradientV(0, 0, width, height, ToColor(world.SkyTop), ToColor(world.SkyBottom));
-        else RL.DrawRectangle(0, 0, width, height, ToColor(cam.ClearColor));
+        // The sky is painted behind the opaque world once that is drawn (see DrawSky): only the
+        // pixels nothing covers pay for it. A plain clear colour costs nothing extra up front.
+        skyPending = cam.Clear == CameraClear.Sky;
+        skyTop = ToColor(world.SkyTop);
+        skyBottom = ToColor(world.SkyBottom);
+        if (!skyPending) RL.DrawRectangle(0, 0, width, height, ToColor(cam.ClearColor));
 
         var ct = cam.Transform;
         var eye = ct.Position;
@@ -177,11 +263,51 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         drawCalls = triangles = 0;
         SetFrameUniforms(engine, world, eye);
         DrawRenderers(engine, eye, forward, cam, width, height);
+        DrawSky();
+        DrawContactSpots(engine, eye);
         DrawParticles(engine, ct);
 
         RL.EndMode3D();
         DrawCalls = drawCalls;
         Triangles = triangles;
+    }
+
+    bool skyPending;
+    Color skyTop, skyBottom;
+
+    /// <summary>
+    /// The sky's gradient, top to bottom of the view, on the far plane: the depth test keeps it
+    /// to the pixels the opaque world left empty. Once a frame.
+    /// </summary>
+    void DrawSky()
+    {
+        if (!skyPending) return;
+        skyPending = false;
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Just inside the far plane, so rounding never puts it beyond the cleared depth.
+        const float far = 0.99999f;
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, skyTop.A);
+        Rlgl.Vertex3f(-1f, 1f, far);
+        Rlgl.Color4ub(skyBottom.R, skyBottom.G, skyBottom.B, skyBottom.A);
+        Rlgl.Vertex3f(-1f, -1f, far);
+        Rlgl.Vertex3f(1f, -1f, far);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, skyTop.A);
+        Rlgl.Vertex3f(1f, 1f, far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        drawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     void SetFrameUniforms(GameEngine engine, WorldLook world, Vector3 eye)
@@ -203,15 +329,23 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
         dir = Vector3.Normalize(dir);
         var amb = world.AmbientColor;
-        Rlgl.EnableShader(active.Id);
         var fog = world.FogColor;
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, color);
-        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(locViewPos, eye);
-        SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetFloat(locFogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
-        SetShadowUniforms(engine, eye);
+        int points = GatherPointLights(engine, eye);
+        if (failed)
+        {
+            current = -1;
+            return;
+        }
+        current = Pick(shadowDrawn, points);
+        ref readonly var v = ref lit[current];
+        Rlgl.EnableShader(v.Shader.Id);
+        SetVec3(v.LightDir, dir);
+        SetVec3(v.LightColor, color);
+        SetVec3(v.Ambient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(v.ViewPos, eye);
+        SetVec3(v.FogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetFloat(v.FogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
+        SetShadowUniforms(v, points);
     }
 
     /// <summary>One shape (or one merged chunk) that passed the cull, waiting for its turn.</summary>
@@ -292,6 +426,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     const int TextureSlots = 2047;
     const int ChunkGroup = 15;
+
+    /// <summary>Metres added to the ground's depth in the draw order: farther than anything in view.</summary>
+    const float GroundLast = 100_000f;
 
     void DrawRenderers(GameEngine engine, Vector3 eye, Vector3 forward, Camera cam, int width, int height)
     {
@@ -466,6 +603,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             {
                 var chunk = chunks[c];
                 var centre = Vector3.Transform(chunk.Centre, place);
+                if (cull.Shadow && !chunk.CastShadow) continue;
                 if (!cull.Sees(centre, chunk.Radius * scale, out float along)) continue;
                 foreach (var part in gpu.Chunks[c])
                 {
@@ -476,12 +614,15 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                         continue;
                     }
                     var item = new DrawItem { World = place, Material = part.Look, Chunk = part, Texture = lastTexture, Mesh = -1 };
-                    if (lastOpaque) AddOpaque(item, along, ChunkGroup);
+                    // What casts no shadow is the ground and the paint on it: it goes after
+                    // everything standing on it, so the pixels they hide are never shaded.
+                    if (lastOpaque) AddOpaque(item, chunk.CastShadow ? along : along + GroundLast, ChunkGroup);
                     else AddBlended(item);
                     drawnShapes += part.Shapes;
                 }
             }
-            foreach (ref readonly var s in batch.Loose) Add(s.Primitive, s.Place * place, s.Material, cull);
+            foreach (ref readonly var s in batch.Loose)
+                if (!cull.Shadow || s.CastShadow) Add(s.Primitive, s.Place * place, s.Material, cull);
         }
         if (cull.Shadow) return;
         // Batches no longer drawn (their level left or switched off) give their meshes back.
@@ -537,15 +678,27 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, instanceCount * sizeof(Instance), 0);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
+        ref readonly var v = ref lit[current];
+        Rlgl.EnableShader(v.Shader.Id);
         int sampler = 0;
-        int locTexture = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (locTexture >= 0) Rlgl.SetUniform(locTexture, &sampler, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(viewProjection));
+        if (v.Texture >= 0) Rlgl.SetUniform(v.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(v.Mvp, Matrix4x4.Transpose(viewProjection));
         BindShadowMap();
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
         for (int i = 0; i < opaqueRuns; i++) DrawRun(runs[(int)(runKeys[i] & 0xFFFFF)], ref bound);
+        if (blendedCount > 0 && skyPending)
+        {
+            // The sky goes in before what is see-through, which must blend over it.
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+            DrawSky();
+            Rlgl.EnableShader(v.Shader.Id);
+            BindShadowMap();
+            Rlgl.ActiveTextureSlot(0);
+            bound = uint.MaxValue;
+        }
         for (int i = 0; i < blendedCount; i++)
         {
             ref readonly var item = ref blended[i];
@@ -646,6 +799,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         Rlgl.EnableShader(active.Id);
         Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < opaqueCount; i++) DrawPlain(opaque[opaqueOrder[i]], viewProjection);
+        if (blendedCount > 0 && skyPending)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            DrawSky();
+            Rlgl.EnableShader(active.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
         for (int i = 0; i < blendedCount; i++) DrawPlain(blended[i], viewProjection);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -898,6 +1059,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         meshes.Dispose();
         DisposeShadows();
         RL.UnloadTexture(particleDot);
-        if (!failed) RL.UnloadShader(shader);
+        for (int i = 0; i < lit.Length; i++)
+            if (lit[i].Built) RL.UnloadShader(lit[i].Shader);
+        Array.Clear(lit);
     }
 }

@@ -2,7 +2,7 @@ namespace Blastline.Engine.Raylib;
 
 /// <summary>
 /// Our lit shader: one sun with its shadow map, ambient, a little wrap and a soft highlight, a
-/// few short point lights, soft spots under figures, fog; texture x colour, plus glow. Every
+/// few short point lights, fog; texture x colour, plus glow. Every
 /// shape is drawn instanced: its placement, the matrix for its normals, its colour and its glow
 /// come per instance (a batch of merged scenery brings colour and glow per vertex instead, and
 /// one instance for the batch's own placement), so one draw paints any number of shapes of a
@@ -13,7 +13,10 @@ internal static class WorldShader
     // Attribute locations of our own inputs; raylib binds 0-2 to position, texture and normal.
     public const int Tint = 6, Glow = 7, Transform = 8, NormalMatrix = 12;
 
-    public const string Vertex = """
+    /// <summary>The vertex program for a variant: with shadows it places each vertex in the sun's map too.</summary>
+    public static string VertexFor(bool shadows) => shadows ? Vertex.Replace("#version 330\n", "#version 330\n#define SHADOWS 1\n") : Vertex;
+
+    const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -28,6 +31,11 @@ internal static class WorldShader
         out vec3 fragNormal;
         flat out vec4 fragTint;
         flat out vec4 fragGlow;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        out vec3 fragLight;       // the point in the map: uv and depth, 0 to 1
+        out vec3 fragLightNormal; // a metre along the normal, in the map
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -36,14 +44,39 @@ internal static class WorldShader
             fragNormal = instanceNormal * vertexNormal;
             fragTint = instanceTint;
             fragGlow = instanceGlow;
+        #ifdef SHADOWS
+            // The sun's view is orthographic: both are exact when interpolated across a face.
+            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
+            fragLightNormal = (lightVP * vec4(normalize(fragNormal), 0.0)).xyz * 0.5;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Most point lights lighting one frame, and most soft spots under figures.</summary>
-    public const int PointLights = 4, ContactSpots = 8;
+    /// <summary>Most point lights lighting one frame.</summary>
+    public const int PointLights = 4;
 
-    public const string Fragment = """
+    /// <summary>
+    /// The point lights a variant of the lit shader is built for: a frame with fewer lights uses
+    /// the next one up, the spare slots dark. Lights a frame usually has none of.
+    /// </summary>
+    public static readonly int[] PointSteps = [0, 1, 2, PointLights];
+
+    /// <summary>
+    /// The lit shader with only what a frame uses compiled in. A software rasteriser runs the
+    /// whole fragment program for every pixel, a loop of no turns and a branch no pixel takes
+    /// included, so the shadow lookup and the point lights are in or out at compile time.
+    /// </summary>
+    public static string FragmentFor(bool shadows, int points)
+    {
+        int at = Fragment.IndexOf('\n') + 1;
+        return string.Concat(Fragment.AsSpan(0, at),
+            (shadows ? "#define SHADOWS 1\n" : "") + "#define POINTS " + points + "\n",
+            Fragment.AsSpan(at));
+    }
+
+    // POINTS and SHADOWS are defined by FragmentFor.
+    const string Fragment = """
         #version 330
         in vec3 fragPos;
         in vec2 fragUV;
@@ -51,38 +84,35 @@ internal static class WorldShader
         flat in vec4 fragTint;
         flat in vec4 fragGlow;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int shadowOn;
-        uniform mat4 lightVP;
+        #ifdef SHADOWS
+        in vec3 fragLight;
+        in vec3 fragLightNormal;
+        uniform sampler2D shadowMap;
         // x: a texel in the map's uv, y: a texel in metres, z: shadow distance, w: map depth per metre
         uniform vec4 shadowParams;
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec4 pointColor[4]; // rgb x intensity, range
-        uniform int spotCount;
-        uniform vec4 spots[8]; // feet x, y, z, radius
+        #endif
+        #if POINTS > 0
+        uniform vec3 pointPos[POINTS];
+        uniform vec4 pointColor[POINTS]; // rgb x intensity, range
+        #endif
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         // How much of the sun reaches this point: 1 in full light. Nine taps of the map, pushed
         // off the surface along its normal and biased by its slope, so lit faces do not shadow
         // themselves and the edge is soft without crawling as the view turns.
-        float sunShadow(vec3 n, float ndl)
+        float sunShadow(vec3 n, float ndl, float dist)
         {
-            if (shadowOn == 0 || ndl <= 0.0) return 1.0;
-            float dist = length(viewPos - fragPos);
             float fade = smoothstep(shadowParams.z * 0.8, shadowParams.z, dist);
-            if (fade >= 1.0) return 1.0;
             float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
-            vec3 p = fragPos + n * (shadowParams.y * (0.6 + sinA));
-            vec4 s = lightVP * vec4(p, 1.0);
-            vec3 c = s.xyz * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            // The map is an orthographic view, so the push along the normal is a step in its space.
+            vec3 c = fragLight + fragLightNormal * (shadowParams.y * (0.6 + sinA));
             float slope = min(sinA / max(ndl, 0.05), 4.0);
             float ref = c.z - shadowParams.y * shadowParams.w * (0.5 + slope);
             // A 2x2 box of bilinear comparisons from 3x3 texels: the edge fades smoothly over two
@@ -90,35 +120,17 @@ internal static class WorldShader
             vec2 tc = c.xy / shadowParams.x - 1.0;
             vec2 f = fract(tc);
             vec2 corner = (floor(tc) + 0.5) * shadowParams.x;
-            float lit = 0.0;
-            for (int y = 0; y <= 2; y++)
-            {
-                float wy = y == 0 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                for (int x = 0; x <= 2; x++)
-                {
-                    float wx = x == 0 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    lit += wx * wy * step(ref, texture(shadowMap, corner + vec2(x, y) * shadowParams.x).r);
-                }
-            }
-            return mix(lit * 0.25, 1.0, fade);
+            float t = shadowParams.x;
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 r0 = step(vec3(ref), vec3(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r, texture(shadowMap, corner + vec2(2.0 * t, 0.0)).r));
+            vec3 r1 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r, texture(shadowMap, corner + vec2(2.0 * t, t)).r));
+            vec3 r2 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, 2.0 * t)).r, texture(shadowMap, corner + vec2(t, 2.0 * t)).r, texture(shadowMap, corner + vec2(2.0 * t, 2.0 * t)).r));
+            float lit = dot(vec3(dot(r0, wx), dot(r1, wx), dot(r2, wx)), vec3(1.0 - f.y, 1.0, f.y));
+            // Outside the map, or facing away from the sun, is lit (the diffuse term is zero there anyway).
+            float inside = step(0.0, c.x) * step(c.x, 1.0) * step(0.0, c.y) * step(c.y, 1.0) * step(c.z, 1.0) * step(0.0, ndl);
+            return mix(1.0, mix(lit * 0.25, 1.0, fade), inside);
         }
-
-        // The soft dark spot under a figure's feet, fading as the figure rises off the ground.
-        // Kept to a few multiplies a figure: a software rasteriser runs it for every pixel.
-        float contactShade(vec3 n)
-        {
-            float shade = 0.0;
-            for (int i = 0; i < spotCount; i++)
-            {
-                vec4 s = spots[i];
-                vec2 d = (fragPos.xz - s.xz) / s.w;
-                float below = s.y - fragPos.y;
-                float near = clamp(1.0 - dot(d, d), 0.0, 1.0);
-                float rise = clamp(1.0 - below * 0.625, 0.0, 1.0) * step(-0.05, below);
-                shade = max(shade, near * near * rise);
-            }
-            return shade * step(0.6, n.y);
-        }
+        #endif
 
         void main()
         {
@@ -129,23 +141,33 @@ internal static class WorldShader
             // A little wrap keeps the terminator soft; the shaded side lives on ambient and sky bounce.
             float diffuse = clamp((ndl + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(l + v);
-            float sun = sunShadow(n, ndl);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, ndl) * sun;
-            float contact = 1.0 - 0.5 * contactShade(n);
-            vec3 light = ambient * (0.65 + 0.35 * sky) * contact + lightColor * diffuse * sun * mix(1.0, contact, 0.6);
-            for (int i = 0; i < pointCount; i++)
+            vec3 toEye = viewPos - fragPos;
+            float dist2 = max(dot(toEye, toEye), 1e-8);
+            float invDist = inversesqrt(dist2);
+            float dist = dist2 * invDist;
+            vec3 h = normalize(l + toEye * invDist);
+        #ifdef SHADOWS
+            float sun = sunShadow(n, ndl, dist);
+        #else
+            float sun = 1.0;
+        #endif
+            // The highlight's power of 32 as five squarings: cheaper than pow's log and exp.
+            float nh = max(dot(n, h), 0.0);
+            nh *= nh; nh *= nh; nh *= nh; nh *= nh; nh *= nh;
+            float spec = nh * 0.18 * step(0.0, ndl) * sun;
+            vec3 light = ambient * (0.65 + 0.35 * sky) + lightColor * (diffuse * sun);
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++)
             {
                 vec3 d = pointPos[i] - fragPos;
                 float len = length(d);
                 float fall = clamp(1.0 - len / pointColor[i].w, 0.0, 1.0);
                 light += pointColor[i].rgb * (fall * fall) * (0.25 + 0.75 * max(dot(n, d / max(len, 0.001)), 0.0));
             }
+        #endif
             vec3 lit = base.rgb * light + lightColor * spec;
             vec3 c = mix(lit, base.rgb, fragGlow.a) + fragGlow.rgb;
-            float d = length(viewPos - fragPos) * fogDensity;
-            c = mix(c, fogColor, 1.0 - exp(-d * d));
+            c = mix(c, fogColor, 1.0 - exp(-dist2 * (fogDensity * fogDensity)));
             finalColor = vec4(c, base.a);
         }
         """;

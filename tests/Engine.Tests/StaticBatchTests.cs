@@ -109,6 +109,34 @@ public class StaticBatchTests
                 Assert.True(Vector3.Distance(c.Centre, s.Place.Translation) + Frustum.BoundingRadius(s.Place, Frustum.HalfExtents(s.Primitive)) <= c.Radius + 1e-4f);
     }
 
+    [Fact]
+    public void What_casts_no_shadow_is_kept_apart_so_the_sun_can_skip_it()
+    {
+        var engine = new GameEngine();
+        var root = new SceneObject("Level");
+        var paint = new Material("paint");
+        var ground = Box("Ground", root, Vector3.Zero, paint);
+        ground.CastShadow = false;
+        Box("Wall", root, Vector3.UnitX, paint);
+        var ball = Box("Ball", root, Vector3.UnitY, paint, Primitive.Sphere);
+        ball.CastShadow = false;
+        var batch = StaticBatch.Combine(root)!;
+        engine.RunFrame(1f / 60f);
+
+        // One cell, one texture, yet two meshes: one the sun draws and one it does not.
+        var chunks = batch.Chunks.ToArray();
+        Assert.Equal(2, chunks.Length);
+        Assert.Equal(Primitive.Box, Assert.Single(chunks, c => !c.CastShadow).Shapes[0].Primitive);
+        Assert.Single(chunks, c => c.CastShadow);
+        Assert.False(Assert.Single(batch.Loose.ToArray()).CastShadow);
+
+        // Switching it on merges the two again.
+        int before = batch.Version;
+        ground.CastShadow = true;
+        Assert.Equal(before + 1, batch.Version);
+        Assert.Single(batch.Chunks.ToArray());
+    }
+
     public static TheoryData<string, int> Changes => new()
     {
         { "nothing", 0 },

@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Component
     Primitive primitive = Primitive.Box;
     bool drawPrimitive = true;
     bool visible = true;
+    bool castShadow = true;
     internal StaticBatch? batch;
 
     public Primitive Primitive
@@ -39,7 +40,17 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public bool CastShadow { get; set; } = true;
+    /// <summary>Off for what nothing stands under (the ground, a road's paint) and for what is light itself.</summary>
+    public bool CastShadow
+    {
+        get => castShadow;
+        set
+        {
+            if (castShadow == value) return;
+            castShadow = value;
+            Changed();
+        }
+    }
 
     /// <summary>Slot 0. Setting it keeps the other slots.</summary>
     public Material? Material

@@ -140,9 +140,10 @@ public sealed class StaticBatch : Component
         {
             if (r.IsDestroyed || !r.IsLive || !r.Visible || !ReferenceEquals(r.batch, this)) continue;
             var place = r.Transform.LocalToWorld * toBatch;
-            if (r.DrawPrimitive) Sort(new StaticShape(r.Primitive, place, r.SlotMaterial(0)), shapes, looseList, seen);
+            bool casts = r.CastShadow;
+            if (r.DrawPrimitive) Sort(new StaticShape(r.Primitive, place, r.SlotMaterial(0), casts), shapes, looseList, seen);
             foreach (var part in r.Parts)
-                Sort(new StaticShape(part.Primitive, part.LocalMatrix * place, r.SlotMaterial(part.Slot)), shapes, looseList, seen);
+                Sort(new StaticShape(part.Primitive, part.LocalMatrix * place, r.SlotMaterial(part.Slot), casts), shapes, looseList, seen);
         }
         looks = seen.ToArray();
         lookVersions = new int[looks.Length];
@@ -159,7 +160,7 @@ public sealed class StaticBatch : Component
         (round || seeThrough ? looseList : merged).Add(s);
     }
 
-    /// <summary>Groups by cell of the shape's centre, then by texture, each with the sphere holding it.</summary>
+    /// <summary>Groups by cell of the shape's centre, then by texture and by casting a shadow, each with the sphere holding it.</summary>
     static StaticChunk[] Cut(List<StaticShape> shapes, float cell)
     {
         if (shapes.Count == 0) return Array.Empty<StaticChunk>();
@@ -169,12 +170,12 @@ public sealed class StaticBatch : Component
             minX = MathF.Min(minX, s.Place.Translation.X);
             minZ = MathF.Min(minZ, s.Place.Translation.Z);
         }
-        var groups = new Dictionary<(int, int, Texture?), List<StaticShape>>();
-        var order = new List<(int, int, Texture?)>();
+        var groups = new Dictionary<(int, int, Texture?, bool), List<StaticShape>>();
+        var order = new List<(int, int, Texture?, bool)>();
         foreach (var s in shapes)
         {
             var p = s.Place.Translation;
-            var key = ((int)MathF.Floor((p.X - minX) / cell), (int)MathF.Floor((p.Z - minZ) / cell), s.Material?.Texture);
+            var key = ((int)MathF.Floor((p.X - minX) / cell), (int)MathF.Floor((p.Z - minZ) / cell), s.Material?.Texture, s.CastShadow);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<StaticShape>();
@@ -183,7 +184,7 @@ public sealed class StaticBatch : Component
             list.Add(s);
         }
         var result = new StaticChunk[order.Count];
-        for (int i = 0; i < order.Count; i++) result[i] = new StaticChunk(order[i].Item3, groups[order[i]].ToArray());
+        for (int i = 0; i < order.Count; i++) result[i] = new StaticChunk(order[i].Item3, groups[order[i]].ToArray(), order[i].Item4);
         return result;
     }
 

@@ -2,14 +2,15 @@ using System.Numerics;
 
 namespace Blastline.Engine;
 
-/// <summary>Shapes of one cell sharing a texture, drawn as one mesh; the sphere holding them, relative to the batch.</summary>
+/// <summary>Shapes of one cell sharing a texture and whether they cast a shadow, drawn as one mesh; the sphere holding them, relative to the batch.</summary>
 public sealed class StaticChunk
 {
     readonly StaticShape[] shapes;
 
-    internal StaticChunk(Texture? texture, StaticShape[] shapes)
+    internal StaticChunk(Texture? texture, StaticShape[] shapes, bool castShadow = true)
     {
         Texture = texture;
+        CastShadow = castShadow;
         this.shapes = shapes;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -25,6 +26,9 @@ public sealed class StaticChunk
     }
 
     public Texture? Texture { get; }
+
+    /// <summary>Whether the sun's view draws this chunk: the ground and its paint do not.</summary>
+    public bool CastShadow { get; }
 
     public Vector3 Centre { get; }
 
