@@ -16,8 +16,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
     // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
     // keeps the finest mesh's 20-degree slices either side of its straight side, whose lighting
-    // they set; the cylinder takes the sphere's slice count.
-    static readonly int[] Rings = { 14, 8, 6 };
+    // they set; the cylinder takes the sphere's slice count. Below the finest, a ring is as
+    // wide as a slice: a sphere is then a 10- or 6-sided polygon whichever way it is seen, and
+    // so is a capsule across its length (its two halves' rings make that outline), which is
+    // what MeshDetail allows for its size on screen.
+    static readonly int[] Rings = { 14, 5, 3 };
     static readonly float[][] SphereTurns = { Even(18), Even(10), Even(6) };
     static readonly float[][] CapsuleTurns =
     {

@@ -511,16 +511,18 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (!cull.Sees(centre, radius, out float along)) return;
 
         int detail = 0;
-        // The sun's view takes the middle mesh of round shapes: a shadow's outline needs no more.
-        if (cull.Shadow) detail = PrimitiveMeshes.IsRound(primitive) ? 1 : 0;
-        else if (PrimitiveMeshes.IsRound(primitive) && along > cull.Near)
+        if (PrimitiveMeshes.IsRound(primitive))
         {
-            // The radius of its roundest side, in pixels at its distance.
+            // The radius of its roundest side: round the axis for a capsule or a cylinder, whose
+            // length is straight, any way for a sphere.
             float x = new Vector3(shape.M11, shape.M12, shape.M13).LengthSquared();
-            float y = new Vector3(shape.M21, shape.M22, shape.M23).LengthSquared();
             float z = new Vector3(shape.M31, shape.M32, shape.M33).LengthSquared();
-            float round = 0.5f * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-            detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
+            float r2 = MathF.Max(x, z);
+            if (primitive == Primitive.Sphere) r2 = MathF.Max(r2, new Vector3(shape.M21, shape.M22, shape.M23).LengthSquared());
+            float round = 0.5f * MathF.Sqrt(r2);
+            // In the sun's view a texel is the pixel: a limb a couple of texels across needs few sides.
+            if (cull.Shadow) detail = MeshDetail.For(round / cull.ShadowTexel);
+            else if (along > cull.Near) detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
         }
         int mesh = PrimitiveMeshes.IdOf(primitive, detail);
         var material = m ?? fallback;
