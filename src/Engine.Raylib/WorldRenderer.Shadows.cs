@@ -117,13 +117,14 @@ public sealed unsafe partial class WorldRenderer
         Gather(engine, cull);
         drawnShapes = savedShapes;
 
-        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        SortOpaque();
         if (instances.Length < opaqueCount) Array.Resize(ref instances, Math.Max(opaqueCount, instances.Length * 2));
         runCount = 0;
         for (int i = 0; i < opaqueCount; i++)
         {
-            ref readonly var item = ref opaque[i];
-            bool join = i > 0 && item.Chunk == null && opaque[i - 1].Chunk == null && item.Mesh == opaque[i - 1].Mesh;
+            ref readonly var item = ref opaque[opaqueOrder[i]];
+            ref readonly var previous = ref opaque[opaqueOrder[Math.Max(0, i - 1)]];
+            bool join = i > 0 && item.Chunk == null && previous.Chunk == null && item.Mesh == previous.Mesh;
             if (join) runs[runCount - 1].Count++;
             else
             {

@@ -573,6 +573,13 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         opaque[opaqueCount++] = item;
     }
 
+    /// <summary>Puts the opaque items' order by their keys into opaqueOrder; the items themselves stay where they are.</summary>
+    void SortOpaque()
+    {
+        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+    }
+
     void AddBlended(in DrawItem item)
     {
         if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
@@ -651,14 +658,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     void DrawInstanced(in Matrix4x4 viewProjection)
     {
         // Runs of one mesh and texture, then each run placed by its nearest item.
-        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        SortOpaque();
         runCount = instanceCount = 0;
         EnsureInstances(opaqueCount + blendedCount);
         for (int i = 0; i < opaqueCount; i++)
         {
-            ref readonly var item = ref opaque[i];
-            bool join = i > 0 && item.Chunk == null && opaque[i - 1].Chunk == null
-                && item.Mesh == opaque[i - 1].Mesh && item.Texture == opaque[i - 1].Texture;
+            ref readonly var item = ref opaque[opaqueOrder[i]];
+            bool join = i > 0 && item.Chunk == null && opaque[opaqueOrder[i - 1]].Chunk == null
+                && item.Mesh == opaque[opaqueOrder[i - 1]].Mesh && item.Texture == opaque[opaqueOrder[i - 1]].Texture;
             if (join) runs[runCount - 1].Count++;
             else
             {
@@ -795,8 +802,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     void DrawOneByOne(in Matrix4x4 viewProjection)
     {
-        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
-        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        SortOpaque();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(active.Id);
         Rlgl.ActiveTextureSlot(0);
