@@ -44,9 +44,9 @@ public sealed partial class UiRenderer
         }
         """;
 
-    /// <summary>Everything a text's pixels depend on, but where it sits by whole pixels.</summary>
+    /// <summary>Everything a text's pixels depend on (its characters by their version), but where it sits by whole pixels.</summary>
     readonly record struct TextLook(
-        string Text, float FontSize, float Pixels, bool Bold, bool Wrap, float WrapWidth, float LineSpacing,
+        int TextVersion, float FontSize, float Pixels, bool Bold, bool Wrap, float WrapWidth, float LineSpacing,
         UiTextAlign Alignment, float Width, float Height, float FractionX, float FractionY,
         ColorF Color, bool Shadow, ColorF ShadowColor, Vector2 ShadowOffset, bool Outline, ColorF OutlineColor, float OutlineWidth);
 
@@ -120,7 +120,7 @@ public sealed partial class UiRenderer
         }
         picture.Used = textFrame;
         float floorX = MathF.Floor(screen.X), floorY = MathF.Floor(screen.Y);
-        var look = new TextLook(text.Text, text.FontSize, px, text.Bold, text.WordWrap, e.Size.X, text.LineSpacing,
+        var look = new TextLook(text.TextVersion, text.FontSize, px, text.Bold, text.WordWrap, e.Size.X, text.LineSpacing,
             text.Alignment, screen.Width, screen.Height, screen.X - floorX, screen.Y - floorY,
             text.Color.WithAlpha(1f), text.Shadow, text.ShadowColor, text.ShadowOffset * k, text.Outline, text.OutlineColor, text.OutlineWidth * k);
         if (!picture.HasLook || !picture.Look.Equals(look))

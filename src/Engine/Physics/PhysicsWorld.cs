@@ -27,7 +27,8 @@ public sealed class PhysicsWorld
 
     readonly List<(SceneObject Target, SceneObject Source)> particleHits = new();
 
-    readonly List<Collider> queryScratch = new();
+    // Room for the crowd round a motor from the start: a move never grows it in the middle of a fight.
+    readonly List<Collider> queryScratch = new(64);
     NavGrid? navGrid;
     int obstacleLosses;
 

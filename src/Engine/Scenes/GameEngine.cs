@@ -101,6 +101,22 @@ public sealed partial class GameEngine
 
     internal long NextSequence() => ++sequence;
 
+    long started, looksMade;
+
+    /// <summary>
+    /// What this engine has made and set going so far: scene objects and components made,
+    /// components started, textures and materials made on its thread. A frame that leaves it
+    /// as it was spawned nothing and used no effect for the first time: a steady frame, which
+    /// benches and tests hold to allocating nothing.
+    /// </summary>
+    public long Spawns => sequence + started + looksMade;
+
+    /// <summary>A texture or material was made on this engine's thread.</summary>
+    internal static void NoteLookMade()
+    {
+        if (current != null) current.looksMade++;
+    }
+
     // ---- the frame ---------------------------------------------------------------------
 
     /// <summary>Runs one frame of the given real length in seconds.</summary>
@@ -209,6 +225,7 @@ public sealed partial class GameEngine
                 if (c.started || c.destroyed) continue;
                 if (!c.live) continue; // queued again when it next becomes live
                 c.started = true;
+                started++;
                 try
                 {
                     c.OnFirstFrame();
@@ -279,12 +296,13 @@ public sealed partial class GameEngine
             }
             if (ready) r.Advance(time, frame);
         }
-        // Drop finished routines in place, keeping start order.
+        // Drop finished routines in place, keeping start order; the reusable ones are kept for the next start.
         int w = 0;
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
             if (!r.IsDone) routines[w++] = r;
+            else if (r.Reusable) KeepSpare(r);
         }
         if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
     }
@@ -298,6 +316,24 @@ public sealed partial class GameEngine
         routines.Add(routine);
         // Runs to its first wait now; a routine started during step 6 is past that pass's end.
         routine.Advance(TimeState, TimeState.FrameCount);
+    }
+
+    // Ended wait-then-call routines, out of every list, for the next ones to start.
+    readonly Stack<Routine> spareRoutines = new();
+
+    internal Routine SpareRoutine(Component owner, Wait? wait, Action<object?> then, object? state)
+    {
+        if (!spareRoutines.TryPop(out var r)) return new Routine(owner, wait, then, state);
+        r.Reuse(owner, wait, then, state);
+        return r;
+    }
+
+    void KeepSpare(Routine r)
+    {
+        // Its owner may still list it (until that list next drops its ended ones).
+        r.Owner.routines?.Remove(r);
+        r.Recycled();
+        spareRoutines.Push(r);
     }
 
     /// <summary>Number of routines waiting to resume (tests and benches look at it).</summary>
