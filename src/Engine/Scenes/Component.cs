@@ -32,6 +32,7 @@ public abstract class Component
     internal bool pendingDestroy;
     internal long sequence;     // creation order across the engine
     internal List<Routine>? routines;
+    internal int routinesAfter; // wait-then-call routines running, which are not in that list
     internal HookSet hooks;
     /// <summary>This component's failures so far, one record per callback that threw.</summary>
     internal FailureRecord? failures;
@@ -160,6 +161,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
+        if (routinesAfter > 0) owner?.Engine.EndRoutinesAfter(this);
         if (routines == null) return;
         for (int i = 0; i < routines.Count; i++) routines[i].End();
         routines.Clear();

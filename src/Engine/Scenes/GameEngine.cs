@@ -310,9 +310,17 @@ public sealed partial class GameEngine
     internal void StartRoutine(Routine routine)
     {
         var c = routine.Owner;
-        var own = c.routines ??= new List<Routine>(2);
-        if (own.Count >= 8) own.RemoveAll(static r => r.IsDone);
-        own.Add(routine);
+        if (routine.Reusable)
+        {
+            // Not in the owner's list, which a component makes only for iterators: only counted.
+            c.routinesAfter++;
+        }
+        else
+        {
+            var own = c.routines ??= new List<Routine>(2);
+            if (own.Count >= 8) own.RemoveAll(static r => r.IsDone);
+            own.Add(routine);
+        }
         routines.Add(routine);
         // Runs to its first wait now; a routine started during step 6 is past that pass's end.
         routine.Advance(TimeState, TimeState.FrameCount);
@@ -330,10 +338,18 @@ public sealed partial class GameEngine
 
     void KeepSpare(Routine r)
     {
-        // Its owner may still list it (until that list next drops its ended ones).
-        r.Owner.routines?.Remove(r);
         r.Recycled();
         spareRoutines.Push(r);
+    }
+
+    /// <summary>Ends a component's wait-then-call routines (its iterators it ends itself).</summary>
+    internal void EndRoutinesAfter(Component c)
+    {
+        for (int i = 0; i < routines.Count && c.routinesAfter > 0; i++)
+        {
+            var r = routines[i];
+            if (r.Owner == c && r.Reusable && !r.IsDone) r.End();
+        }
     }
 
     /// <summary>Number of routines waiting to resume (tests and benches look at it).</summary>

@@ -61,6 +61,7 @@ public sealed class Routine
     {
         if (done) return;
         done = true;
+        if (Reusable) Owner.routinesAfter--;
         var steps = Steps;
         Steps = null;
         Current = null;
