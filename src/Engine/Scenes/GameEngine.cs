@@ -331,7 +331,14 @@ public sealed partial class GameEngine
 
     internal Routine SpareRoutine(Component owner, Wait? wait, Action<object?> then, object? state)
     {
-        if (!spareRoutines.TryPop(out var r)) return new Routine(owner, wait, then, state);
+        if (!spareRoutines.TryPop(out var r))
+        {
+            // Out of spares: a batch at once, a quarter as many as are running, so the ups and
+            // downs of a fight (a burst of hits, a crowd falling) draw on spares, not on new ones.
+            int batch = Math.Max(8, routines.Count / 4);
+            for (int i = 1; i < batch; i++) spareRoutines.Push(new Routine());
+            return new Routine(owner, wait, then, state);
+        }
         r.Reuse(owner, wait, then, state);
         return r;
     }

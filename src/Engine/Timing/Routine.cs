@@ -31,6 +31,14 @@ public sealed class Routine
         Steps = steps;
     }
 
+    /// <summary>A spare: ended, owned by nobody, until it is reused.</summary>
+    internal Routine()
+    {
+        Owner = null!;
+        done = true;
+        Reusable = true;
+    }
+
     internal Routine(Component owner, Wait? wait, Action<object?> then, object? state)
     {
         Owner = owner;
