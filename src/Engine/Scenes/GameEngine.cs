@@ -328,6 +328,7 @@ public sealed partial class GameEngine
 
     // Ended wait-then-call routines, out of every list, for the next ones to start.
     readonly Stack<Routine> spareRoutines = new();
+    int sparesMade;
 
     internal Routine SpareRoutine(Component owner, Wait? wait, Action<object?> then, object? state)
     {
@@ -336,6 +337,10 @@ public sealed partial class GameEngine
             // Out of spares: a batch at once, a quarter as many as are running, so the ups and
             // downs of a fight (a burst of hits, a crowd falling) draw on spares, not on new ones.
             int batch = Math.Max(8, routines.Count / 4);
+            sparesMade += batch;
+            // Room for every one of them coming back at once, and for them all running.
+            spareRoutines.EnsureCapacity(sparesMade);
+            routines.EnsureCapacity(routines.Count + batch);
             for (int i = 1; i < batch; i++) spareRoutines.Push(new Routine());
             return new Routine(owner, wait, then, state);
         }
