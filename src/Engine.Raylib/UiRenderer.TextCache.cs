@@ -64,8 +64,10 @@ public sealed partial class UiRenderer
         public int Streak;
     }
 
-    readonly Dictionary<UiText, TextPicture> textPictures = new(ReferenceEqualityComparer.Instance);
-    readonly List<UiText> stalePictures = new();
+    readonly Dictionary<UiText, TextPicture> textPictures = new(MaxTextPictures, ReferenceEqualityComparer.Instance);
+    readonly List<UiText> stalePictures = new(MaxTextPictures);
+    // Pictures freed for going undrawn, kept to hold the next text that needs one (a name shown again).
+    readonly Stack<TextPicture> sparePictures = new(MaxTextPictures);
     RenderTexture2D scratch;
     Shader unpremultiply;
     bool textCacheTried, textCacheWorks;
@@ -90,8 +92,12 @@ public sealed partial class UiRenderer
             if (textFrame - picture.Used > TextPictureUnusedFrames || text.IsDestroyed) stalePictures.Add(text);
         foreach (var text in stalePictures)
         {
-            FreePicture(textPictures[text]);
+            var picture = textPictures[text];
+            FreePicture(picture);
             textPictures.Remove(text);
+            picture.HasLook = false;
+            picture.Streak = 0;
+            sparePictures.Push(picture);
         }
         stalePictures.Clear();
     }
@@ -115,7 +121,7 @@ public sealed partial class UiRenderer
         if (!textPictures.TryGetValue(text, out var picture))
         {
             if (textPictures.Count >= MaxTextPictures) return false;
-            picture = new TextPicture();
+            if (!sparePictures.TryPop(out picture)) picture = new TextPicture();
             textPictures.Add(text, picture);
         }
         picture.Used = textFrame;
@@ -270,6 +276,7 @@ public sealed partial class UiRenderer
         if (!RL.IsWindowReady()) return;
         foreach (var picture in textPictures.Values) FreePicture(picture);
         textPictures.Clear();
+        sparePictures.Clear();
         if (scratch.Id != 0) RL.UnloadRenderTexture(scratch);
         scratch = default;
         if (textCacheWorks) RL.UnloadShader(unpremultiply);
