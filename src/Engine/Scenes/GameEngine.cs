@@ -334,9 +334,9 @@ public sealed partial class GameEngine
     {
         if (!spareRoutines.TryPop(out var r))
         {
-            // Out of spares: a batch at once, a quarter as many as are running, so the ups and
+            // Out of spares: a batch at once, half as many as are running, so the ups and
             // downs of a fight (a burst of hits, a crowd falling) draw on spares, not on new ones.
-            int batch = Math.Max(8, routines.Count / 4);
+            int batch = Math.Max(8, routines.Count / 2);
             sparesMade += batch;
             // Room for every one of them coming back at once, and for them all running.
             spareRoutines.EnsureCapacity(sparesMade);
