@@ -14,11 +14,13 @@ namespace Blastline.Bench;
 /// </summary>
 public sealed class FreeFight
 {
-    readonly List<SceneObject> found = new();
+    readonly List<SceneObject> found;
     EnemyInstentiate? spawner;
 
     FreeFight(GameEngine engine, AutoplayBot bot, int enemies)
     {
+        // Room for the crowd held, so holding it allocates nothing in the frames measured.
+        found = new List<SceneObject>(Math.Max(32, enemies + 8));
         Engine = engine;
         Bot = bot;
         Enemies = enemies;

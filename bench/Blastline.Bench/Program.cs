@@ -120,7 +120,8 @@ public static class Program
             triangles.Add(pass is IDrawCounts t ? t.Triangles : 0);
         }
         Console.WriteLine(host.Stats.BenchLine() + " size=" + a.Width + "x" + a.Height + " enemies_min=" + minEnemies + " enemies_max=" + maxEnemies
-            + " last_frame_pass_draws=" + string.Join(',', draws) + " last_frame_pass_triangles=" + string.Join(',', triangles));
+            + " last_frame_pass_draws=" + string.Join(',', draws) + " last_frame_pass_triangles=" + string.Join(',', triangles)
+            + " " + host.Stats.SteadyKeys());
         Console.WriteLine(counts.Line() + " shadows=" + (world.ShadowsDrawn ? "on" : "off") + " shadow_draws=" + world.ShadowDrawCalls);
     }
 
@@ -149,7 +150,10 @@ public static class Program
         public void Dispose() { }
     }
 
-    /// <summary>The bench line for the Free fight, frame by frame, with the live enemy count.</summary>
+    /// <summary>
+    /// The bench line for the Free fight, frame by frame, with the live enemy count. A frame is
+    /// steady when nothing spawned in it, the enemies topped up after it included.
+    /// </summary>
     static void FreeFightLine(int frames, int enemies)
     {
         var fight = FreeFight.Start(enemies);
@@ -160,18 +164,19 @@ public static class Program
         long spawnsAndShotsFree = 0;
         for (int i = 0; i < frames; i++)
         {
+            long spawns = engine.Spawns;
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             fight.Step();
             double ms = clock.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Add(ms, 0, ms, allocated);
+            stats.Add(ms, 0, ms, allocated, 0, 0, steadyFrame: engine.Spawns == spawns);
             int alive = Scenes.CountWithTag(Tags.Enemy);
             minEnemies = Math.Min(minEnemies, alive);
             maxEnemies = Math.Max(maxEnemies, alive);
             if (allocated == 0) spawnsAndShotsFree++;
         }
-        Console.WriteLine(stats.BenchLine());
+        Console.WriteLine(stats.BenchLine() + " " + stats.SteadyKeys());
         Console.WriteLine($"enemies min={minEnemies} max={maxEnemies} frames_without_allocation={spawnsAndShotsFree}/{frames}");
     }
 }

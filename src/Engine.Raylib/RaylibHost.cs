@@ -201,13 +201,14 @@ public sealed class RaylibHost : IDisposable
         double lastFrameMs = 0;
         while (!RL.WindowShouldClose() && !engine.QuitRequested && !platform.QuitAsked)
         {
+            // Allocation counts the whole frame, the window's upkeep and drawing included; so does what spawned in it.
+            long spawns = engine.Spawns;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             FollowDisplay();
             Remember(frameClock.Elapsed.TotalSeconds);
             engine.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
             engine.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
 
-            // Allocation counts the whole frame, drawing included.
-            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             float dt = frames == 0 ? 1f / 60f : RL.GetFrameTime();
             engine.RunFrame(dt);
@@ -245,7 +246,8 @@ public sealed class RaylibHost : IDisposable
                 // From the window's opening; a host that knows an earlier start puts its own figure here.
                 if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = FirstFrameMs;
             }
-            Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated, drawCalls, triangles);
+            Stats.Add(updateMs, drawMs, frames == 0 ? updateMs + drawMs : now - lastFrameMs, allocated, drawCalls, triangles,
+                steadyFrame: engine.Spawns == spawns);
             lastFrameMs = now;
             frames++;
             if (last) break;

@@ -8,9 +8,12 @@ namespace Blastline.Engine.Raylib;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Engine.Texture, long> lastUsed = new(ReferenceEqualityComparer.Instance);
-    readonly List<Engine.Texture> stale = new();
+    // Room for a scene's pictures from the start: the first draw of one more (a HUD marker, an
+    // effect's sprite) uploads it without growing these in the middle of a fight.
+    const int Room = 256;
+    readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> uploaded = new(Room, ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.Texture, long> lastUsed = new(Room, ReferenceEqualityComparer.Instance);
+    readonly List<Engine.Texture> stale = new(Room);
     Engine.Texture? white;
     long frame;
 

@@ -44,9 +44,9 @@ public sealed partial class UiRenderer
         }
         """;
 
-    /// <summary>Everything a text's pixels depend on, but where it sits by whole pixels.</summary>
+    /// <summary>Everything a text's pixels depend on (its characters by their version), but where it sits by whole pixels.</summary>
     readonly record struct TextLook(
-        string Text, float FontSize, float Pixels, bool Bold, bool Wrap, float WrapWidth, float LineSpacing,
+        int TextVersion, float FontSize, float Pixels, bool Bold, bool Wrap, float WrapWidth, float LineSpacing,
         UiTextAlign Alignment, float Width, float Height, float FractionX, float FractionY,
         ColorF Color, bool Shadow, ColorF ShadowColor, Vector2 ShadowOffset, bool Outline, ColorF OutlineColor, float OutlineWidth);
 
@@ -64,8 +64,10 @@ public sealed partial class UiRenderer
         public int Streak;
     }
 
-    readonly Dictionary<UiText, TextPicture> textPictures = new(ReferenceEqualityComparer.Instance);
-    readonly List<UiText> stalePictures = new();
+    readonly Dictionary<UiText, TextPicture> textPictures = new(MaxTextPictures, ReferenceEqualityComparer.Instance);
+    readonly List<UiText> stalePictures = new(MaxTextPictures);
+    // Pictures freed for going undrawn, kept to hold the next text that needs one (a name shown again).
+    readonly Stack<TextPicture> sparePictures = new(MaxTextPictures);
     RenderTexture2D scratch;
     Shader unpremultiply;
     bool textCacheTried, textCacheWorks;
@@ -90,8 +92,12 @@ public sealed partial class UiRenderer
             if (textFrame - picture.Used > TextPictureUnusedFrames || text.IsDestroyed) stalePictures.Add(text);
         foreach (var text in stalePictures)
         {
-            FreePicture(textPictures[text]);
+            var picture = textPictures[text];
+            FreePicture(picture);
             textPictures.Remove(text);
+            picture.HasLook = false;
+            picture.Streak = 0;
+            sparePictures.Push(picture);
         }
         stalePictures.Clear();
     }
@@ -115,12 +121,12 @@ public sealed partial class UiRenderer
         if (!textPictures.TryGetValue(text, out var picture))
         {
             if (textPictures.Count >= MaxTextPictures) return false;
-            picture = new TextPicture();
+            if (!sparePictures.TryPop(out picture)) picture = new TextPicture();
             textPictures.Add(text, picture);
         }
         picture.Used = textFrame;
         float floorX = MathF.Floor(screen.X), floorY = MathF.Floor(screen.Y);
-        var look = new TextLook(text.Text, text.FontSize, px, text.Bold, text.WordWrap, e.Size.X, text.LineSpacing,
+        var look = new TextLook(text.TextVersion, text.FontSize, px, text.Bold, text.WordWrap, e.Size.X, text.LineSpacing,
             text.Alignment, screen.Width, screen.Height, screen.X - floorX, screen.Y - floorY,
             text.Color.WithAlpha(1f), text.Shadow, text.ShadowColor, text.ShadowOffset * k, text.Outline, text.OutlineColor, text.OutlineWidth * k);
         if (!picture.HasLook || !picture.Look.Equals(look))
@@ -270,6 +276,7 @@ public sealed partial class UiRenderer
         if (!RL.IsWindowReady()) return;
         foreach (var picture in textPictures.Values) FreePicture(picture);
         textPictures.Clear();
+        sparePictures.Clear();
         if (scratch.Id != 0) RL.UnloadRenderTexture(scratch);
         scratch = default;
         if (textCacheWorks) RL.UnloadShader(unpremultiply);

@@ -392,9 +392,9 @@ public sealed partial class UiRenderer : IDrawPass, IDrawCounts, IDisposable
 
     void DrawText(UiText text, in UiDrawItem e, Rectangle screen, float s)
     {
-        if (text.Text.Length == 0 || text.Color.A <= 0) return;
+        if (text.TextLength == 0 || text.Color.A <= 0) return;
         text.Layout(e.Size.X);
-        if (text.Lines.Count == 0) return;
+        if (text.LineCount == 0) return;
         float k = s * e.Scale.Y;
         float px = text.FontSize * k;
         if (px < 1f) return;
@@ -417,7 +417,6 @@ public sealed partial class UiRenderer : IDrawPass, IDrawCounts, IDisposable
     /// </summary>
     void DrawTextLayers(UiText text, Rectangle screen, float k, float px, float shiftX, float shiftY, float opacity, GlyphPass pass)
     {
-        var lines = text.Lines;
         var font = Fonts.For(text.Bold, px);
         float advance = px * UiText.LineAdvance * text.LineSpacing;
         float block = text.BlockHeight * k;
@@ -435,9 +434,9 @@ public sealed partial class UiRenderer : IDrawPass, IDrawCounts, IDisposable
         float o = MathF.Max(1f, text.OutlineWidth * k);
         var so = text.ShadowOffset * k;
 
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < text.LineCount; i++)
         {
-            var line = lines[i];
+            var line = text.Line(i);
             float w = Fonts.LineWidth(font, line, px);
             float x = column switch
             {
@@ -464,7 +463,7 @@ public sealed partial class UiRenderer : IDrawPass, IDrawCounts, IDisposable
         }
     }
 
-    unsafe void DrawLine(Font font, string line, float x, float y, float px, Color color, float shiftX, float shiftY, GlyphPass pass)
+    unsafe void DrawLine(Font font, ReadOnlySpan<char> line, float x, float y, float px, Color color, float shiftX, float shiftY, GlyphPass pass)
     {
         float k = px / font.BaseSize, spacing = Fonts.Spacing(font, px);
         // Places are rounded where they fall on the screen, so a picture of the text matches it pixel for pixel.

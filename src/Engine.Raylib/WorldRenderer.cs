@@ -404,14 +404,15 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public long Seen;
     }
 
-    // Grown on demand and kept, so steady frames allocate nothing.
-    DrawItem[] opaque = new DrawItem[256];
-    long[] opaqueKeys = new long[256];
-    int[] opaqueOrder = new int[256];
-    DrawItem[] blended = new DrawItem[64];
-    Run[] runs = new Run[64];
-    long[] runKeys = new long[64];
-    Instance[] instances = new Instance[256];
+    // Grown on demand and kept, so steady frames allocate nothing; made big enough for a busy
+    // level's view at the start, so turning to face the crowd the first time does not grow them.
+    DrawItem[] opaque = new DrawItem[1024];
+    long[] opaqueKeys = new long[1024];
+    int[] opaqueOrder = new int[1024];
+    DrawItem[] blended = new DrawItem[256];
+    Run[] runs = new Run[256];
+    long[] runKeys = new long[256];
+    Instance[] instances = new Instance[1024];
     readonly uint[] frameTextures = new uint[TextureSlots];
     int opaqueCount, blendedCount, runCount, instanceCount, frameTextureCount, drawnShapes;
     readonly Dictionary<Engine.Texture, (int Version, bool Opaque)> textureOpacity = new(ReferenceEqualityComparer.Instance);

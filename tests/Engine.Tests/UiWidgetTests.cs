@@ -247,6 +247,57 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void Text_set_from_characters_lays_out_as_the_same_string_and_a_ticking_counter_allocates_nothing()
+    {
+        var f = new UiFixture();
+        var text = UiRect.Create("Text", f.Canvas.Object).SetRect(0, 0, 115, 100).Object.AddComponent<UiText>();
+        text.FontSize = 20;
+        text.SetText("one two three fourteen characterful\nend");
+        text.Layout(text.Rect.Size.X);
+        Assert.Equal(new[] { "one two", "three", "fourteen", "characterf", "ul", "end" }, text.Lines);
+        Assert.Equal("one two three fourteen characterful\nend", text.Text);
+
+        // The same characters again, as a span or as a string, are no change to draw again.
+        int version = text.TextVersion;
+        text.SetText("one two three fourteen characterful\nend");
+        text.Text = "one two three fourteen characterful\nend";
+        Assert.Equal(version, text.TextVersion);
+
+        // A clock: once its buffer and line list have room, each new second costs nothing.
+        Span<char> clock = stackalloc char[5];
+        "00:00".CopyTo(clock);
+        text.SetText(clock);
+        text.Layout(text.Rect.Size.X);
+        bool laidOut = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 1; s < 60; s++)
+        {
+            clock[3] = (char)('0' + s / 10);
+            clock[4] = (char)('0' + s % 10);
+            text.SetText(clock);
+            text.Layout(text.Rect.Size.X);
+            laidOut &= text.LineCount == 1 && text.Line(0).SequenceEqual(clock);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(laidOut, "a second's text was not laid out as one line of its characters");
+        Assert.Equal(0, allocated);
+        Assert.Equal("00:59", text.Text);
+        Assert.Equal(version + 60, text.TextVersion);
+    }
+
+    [Fact]
+    public void A_copied_text_set_from_characters_keeps_its_own()
+    {
+        var f = new UiFixture();
+        var template = UiRect.Create("Counter", f.Canvas.Object).SetRect(0, 0, 100, 40).Object.AddComponent<UiText>();
+        template.SetText("12X");
+        var copy = f.Engine.Instantiate(template.Object, f.Canvas.Object).GetComponent<UiText>()!;
+        copy.SetText("99X");
+        template.SetText("7X");
+        Assert.Equal(("7X", "99X"), (template.Text, copy.Text));
+    }
+
+    [Fact]
     public void A_copied_button_has_its_own_listeners()
     {
         var f = new UiFixture();

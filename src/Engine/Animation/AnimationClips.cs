@@ -21,6 +21,14 @@ public static class AnimationClips
         ["Spin"] = (Spin, true),
     };
 
+    // The built-in clips as states, shared by every animator that plays one by its own name:
+    // nothing is made when a character first walks or dies. Animators never hand them out.
+    static readonly Dictionary<string, AnimatorState> States = Named.ToDictionary(
+        e => e.Key, e => new AnimatorState(e.Key, e.Value.Clip, e.Value.Loop), StringComparer.Ordinal);
+
+    internal static bool TryGetState(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AnimatorState? state)
+        => States.TryGetValue(name, out state);
+
     public static bool TryGet(string name, out AnimationClip clip, out bool loop)
     {
         if (Named.TryGetValue(name, out var e))

@@ -51,14 +51,10 @@ public sealed class Animator : Component
     /// <summary>Starts a state from its beginning; an unknown name is logged and changes nothing.</summary>
     public void Play(string stateName)
     {
-        if (!states.TryGetValue(stateName, out var state))
+        if (!states.TryGetValue(stateName, out var state) && !AnimationClips.TryGetState(stateName, out state))
         {
-            if (!AnimationClips.TryGet(stateName, out var clip, out bool loop))
-            {
-                Log.Error("Animator on " + Name + ": no state named '" + stateName + "'");
-                return;
-            }
-            state = AddState(stateName, clip, loop);
+            Log.Error("Animator on " + Name + ": no state named '" + stateName + "'");
+            return;
         }
         if (current != null && CrossFade > 0)
         {

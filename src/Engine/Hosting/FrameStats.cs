@@ -20,6 +20,7 @@ public sealed class FrameStats
     readonly long[] allocated;
     readonly int[] draws;
     readonly int[] triangles;
+    readonly bool[] steady;
     double[]? sorted;
 
     public FrameStats(int capacity = DefaultCapacity)
@@ -31,6 +32,7 @@ public sealed class FrameStats
         allocated = capacity == 0 ? Array.Empty<long>() : new long[capacity];
         draws = capacity == 0 ? Array.Empty<int>() : new int[capacity];
         triangles = capacity == 0 ? Array.Empty<int>() : new int[capacity];
+        steady = capacity == 0 ? Array.Empty<bool>() : new bool[capacity];
     }
 
     /// <summary>Frames the ring holds; 0 when timings are not kept.</summary>
@@ -50,6 +52,13 @@ public sealed class FrameStats
     /// calls and triangles it sent to the graphics card (0 where nothing is drawn or counted).
     /// </summary>
     public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes, int drawCalls = 0, int triangleCount = 0)
+        => Add(updateMs, drawMs, frameMs, allocatedBytes, drawCalls, triangleCount, steadyFrame: false);
+
+    /// <summary>
+    /// The same, saying whether the frame was steady: nothing spawned in it and no effect was
+    /// used for the first time (see <see cref="GameEngine.Spawns"/>), so it should have allocated nothing.
+    /// </summary>
+    public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes, int drawCalls, int triangleCount, bool steadyFrame)
     {
         int cap = Capacity;
         if (cap > 0)
@@ -61,6 +70,7 @@ public sealed class FrameStats
             allocated[i] = allocatedBytes;
             draws[i] = drawCalls;
             triangles[i] = triangleCount;
+            steady[i] = steadyFrame;
         }
         Frames++;
     }
@@ -100,6 +110,58 @@ public sealed class FrameStats
             for (long f = first; f < Frames; f++) sum += allocated[f % Capacity];
             return (double)sum / n;
         }
+    }
+
+    /// <summary>Steady frames among those covered, and how many of them allocated nothing.</summary>
+    public (int Frames, int WithoutAllocation) SteadyFrames
+    {
+        get
+        {
+            long first = FirstCounted;
+            int n = 0, clean = 0;
+            for (long f = first; f < Frames && Capacity > 0; f++)
+            {
+                int i = (int)(f % Capacity);
+                if (!steady[i]) continue;
+                n++;
+                if (allocated[i] == 0) clean++;
+            }
+            return (n, clean);
+        }
+    }
+
+    /// <summary>Bytes allocated by the median and by the worst steady frame covered (0 without any).</summary>
+    public (double Median, long Max) SteadyAllocation
+    {
+        get
+        {
+            long first = FirstCounted;
+            int n = 0;
+            long max = 0;
+            sorted ??= new double[Math.Max(1, Capacity)];
+            for (long f = first; f < Frames && Capacity > 0; f++)
+            {
+                int i = (int)(f % Capacity);
+                if (!steady[i]) continue;
+                sorted[n++] = allocated[i];
+                max = Math.Max(max, allocated[i]);
+            }
+            if (n == 0) return (0, 0);
+            Array.Sort(sorted, 0, n);
+            return (sorted[Math.Clamp((int)Math.Ceiling(0.5 * n) - 1, 0, n - 1)], max);
+        }
+    }
+
+    /// <summary>
+    /// The steady frames' allocation, as keys to put after <see cref="BenchLine"/>: the median
+    /// and the worst, and how many of them allocated nothing out of how many there were.
+    /// </summary>
+    public string SteadyKeys()
+    {
+        var (median, max) = SteadyAllocation;
+        var (frames, clean) = SteadyFrames;
+        return string.Format(CultureInfo.InvariantCulture, "alloc_steady_p50_bytes={0:0} alloc_steady_max_bytes={1} steady_frames_without_allocation={2}/{3}",
+            median, max, clean, frames);
     }
 
     double Percentile(double[] values, double p) => Percentile(values, static v => v, p);

@@ -27,11 +27,13 @@ public sealed class HeadlessHost
             var stats = Stats;
             if (stats.Keeps)
             {
+                long spawns = engine.Spawns;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 engine.RunFrame(FrameTime);
                 double ms = clock.Elapsed.TotalMilliseconds;
-                stats.Add(ms, 0, ms, GC.GetAllocatedBytesForCurrentThread() - before);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                stats.Add(ms, 0, ms, allocated, 0, 0, steadyFrame: engine.Spawns == spawns);
             }
             else
             {

@@ -8,7 +8,9 @@ namespace Blastline.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    List<Vector3> corners = new();
+    // Room for a path of many turns from the start, so walking a new path allocates nothing.
+    const int CornerRoom = 16;
+    List<Vector3> corners = new(CornerRoom);
     int next;
 
     /// <summary>Walking speed in m/s.</summary>
@@ -144,6 +146,8 @@ public sealed class NavAgent : Component
     protected internal override void OnCopied(Component original)
     {
         // The copy plans its own paths.
-        corners = new List<Vector3>(((NavAgent)original).corners);
+        var theirs = ((NavAgent)original).corners;
+        corners = new List<Vector3>(Math.Max(CornerRoom, theirs.Count));
+        corners.AddRange(theirs);
     }
 }

@@ -24,6 +24,8 @@ public sealed class NavGrid
     float[] heapF = new float[64];
     int heapCount;
     readonly List<int> chain = new();
+    // The path cell by cell before smoothing: kept here, so an agent's own list only ever holds the few corners left.
+    readonly List<Vector3> raw = new();
 
     NavGrid(float originX, float originZ, float cellSize, int width, int depth, float floorY)
     {
@@ -190,11 +192,13 @@ public sealed class NavGrid
         chain.Add(start);
         chain.Reverse();
 
-        corners.Add(from);
-        if (!fromOpen) corners.Add(CellCenter(sx, sz)); // squeezed into a blocked cell: step out first
-        for (int i = 1; i < chain.Count; i++) corners.Add(CellCenter(chain[i] % Width, chain[i] / Width));
-        if (reached) corners.Add(to);
-        Smooth(corners, fromOpen ? 0 : 1);
+        raw.Clear();
+        raw.Add(from);
+        if (!fromOpen) raw.Add(CellCenter(sx, sz)); // squeezed into a blocked cell: step out first
+        for (int i = 1; i < chain.Count; i++) raw.Add(CellCenter(chain[i] % Width, chain[i] / Width));
+        if (reached) raw.Add(to);
+        Smooth(raw, fromOpen ? 0 : 1);
+        corners.AddRange(raw);
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 

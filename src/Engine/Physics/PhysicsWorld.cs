@@ -23,11 +23,13 @@ public sealed class PhysicsWorld
     // Overlapping pairs (by collider ids) of the last step and of this one.
     HashSet<long> overlapping = new();
     HashSet<long> overlappingNow = new();
-    readonly List<TriggerEntry> entries = new();
+    // Room for a busy step from the start, so a burst of hits does not grow them mid-fight.
+    readonly List<TriggerEntry> entries = new(64);
 
-    readonly List<(SceneObject Target, SceneObject Source)> particleHits = new();
+    readonly List<(SceneObject Target, SceneObject Source)> particleHits = new(64);
 
-    readonly List<Collider> queryScratch = new();
+    // Room for the crowd round a motor from the start: a move never grows it in the middle of a fight.
+    readonly List<Collider> queryScratch = new(64);
     NavGrid? navGrid;
     int obstacleLosses;
 

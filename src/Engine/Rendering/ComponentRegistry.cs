@@ -7,7 +7,9 @@ namespace Blastline.Engine;
 /// </summary>
 internal sealed class ComponentRegistry<T> where T : Component
 {
-    readonly List<T> items = new();
+    // Room from the start for a fight's worth of what comes and goes (muzzle lights turned on
+    // shot by shot, say), so the first busy moment does not grow it.
+    readonly List<T> items = new(32);
 
     public int Count => items.Count;
 

@@ -15,6 +15,7 @@ public sealed class Material
     {
         Name = name;
         this.color = color ?? ColorF.White;
+        GameEngine.NoteLookMade();
     }
 
     public string Name { get; set; }

@@ -16,6 +16,7 @@ public sealed class Texture
         Pixels = rgba ?? new byte[width * height * 4];
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
         Name = name;
+        GameEngine.NoteLookMade();
     }
 
     public string Name { get; set; }

@@ -32,6 +32,7 @@ public abstract class Component
     internal bool pendingDestroy;
     internal long sequence;     // creation order across the engine
     internal List<Routine>? routines;
+    internal int routinesAfter; // wait-then-call routines running, which are not in that list
     internal HookSet hooks;
     /// <summary>This component's failures so far, one record per callback that threw.</summary>
     internal FailureRecord? failures;
@@ -129,6 +130,29 @@ public abstract class Component
         return routine;
     }
 
+    /// <summary>
+    /// Starts a timed routine that waits, then makes one call with the state given: what an
+    /// iterator of one wait and one step does, for routines started again and again (every
+    /// frame, every hit). It is not handed back, so the engine keeps it once it has ended and
+    /// reuses it: once warm this allocates nothing, as long as the wait and the call are kept
+    /// too (a wait made once, a static lambda or a delegate held in a field). Like any routine
+    /// it ends without the call when its object is deactivated or destroyed first, and
+    /// starting one on an inactive object does nothing. True when it started.
+    /// </summary>
+    public bool StartRoutineAfter(Wait? wait, Action<object?> then, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        var obj = owner;
+        if (obj == null || destroyed || !obj.ActiveInHierarchy)
+        {
+            if (obj != null)
+                Log.Error("Routine not started: " + obj.Name + " is inactive (" + GetType().Name + ")");
+            return false;
+        }
+        obj.Engine.StartRoutine(obj.Engine.SpareRoutine(this, wait, then, state));
+        return true;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.Owner != this) return;
@@ -137,6 +161,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
+        if (routinesAfter > 0) owner?.Engine.EndRoutinesAfter(this);
         if (routines == null) return;
         for (int i = 0; i < routines.Count; i++) routines[i].End();
         routines.Clear();

@@ -373,6 +373,7 @@ public sealed partial class GameEngine
         copy.created = copy.started = copy.queuedStart = copy.live = false;
         copy.destroyed = copy.pendingDestroy = false;
         copy.routines = null;
+        copy.routinesAfter = 0;
         copy.registrySlot = -1;
         Attach(obj, copy);
     }

@@ -101,6 +101,22 @@ public sealed partial class GameEngine
 
     internal long NextSequence() => ++sequence;
 
+    long started, looksMade;
+
+    /// <summary>
+    /// What this engine has made and set going so far: scene objects and components made,
+    /// components started, textures and materials made on its thread. A frame that leaves it
+    /// as it was spawned nothing and used no effect for the first time: a steady frame, which
+    /// benches and tests hold to allocating nothing.
+    /// </summary>
+    public long Spawns => sequence + started + looksMade;
+
+    /// <summary>A texture or material was made on this engine's thread.</summary>
+    internal static void NoteLookMade()
+    {
+        if (current != null) current.looksMade++;
+    }
+
     // ---- the frame ---------------------------------------------------------------------
 
     /// <summary>Runs one frame of the given real length in seconds.</summary>
@@ -209,6 +225,7 @@ public sealed partial class GameEngine
                 if (c.started || c.destroyed) continue;
                 if (!c.live) continue; // queued again when it next becomes live
                 c.started = true;
+                started++;
                 try
                 {
                     c.OnFirstFrame();
@@ -279,12 +296,13 @@ public sealed partial class GameEngine
             }
             if (ready) r.Advance(time, frame);
         }
-        // Drop finished routines in place, keeping start order.
+        // Drop finished routines in place, keeping start order; the reusable ones are kept for the next start.
         int w = 0;
         for (int i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
             if (!r.IsDone) routines[w++] = r;
+            else if (r.Reusable) KeepSpare(r);
         }
         if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
     }
@@ -292,12 +310,58 @@ public sealed partial class GameEngine
     internal void StartRoutine(Routine routine)
     {
         var c = routine.Owner;
-        var own = c.routines ??= new List<Routine>(2);
-        if (own.Count >= 8) own.RemoveAll(static r => r.IsDone);
-        own.Add(routine);
+        if (routine.Reusable)
+        {
+            // Not in the owner's list, which a component makes only for iterators: only counted.
+            c.routinesAfter++;
+        }
+        else
+        {
+            var own = c.routines ??= new List<Routine>(2);
+            if (own.Count >= 8) own.RemoveAll(static r => r.IsDone);
+            own.Add(routine);
+        }
         routines.Add(routine);
         // Runs to its first wait now; a routine started during step 6 is past that pass's end.
         routine.Advance(TimeState, TimeState.FrameCount);
+    }
+
+    // Ended wait-then-call routines, out of every list, for the next ones to start.
+    readonly Stack<Routine> spareRoutines = new();
+    int sparesMade;
+
+    internal Routine SpareRoutine(Component owner, Wait? wait, Action<object?> then, object? state)
+    {
+        if (!spareRoutines.TryPop(out var r))
+        {
+            // Out of spares: a batch at once, half as many as are running, so the ups and
+            // downs of a fight (a burst of hits, a crowd falling) draw on spares, not on new ones.
+            int batch = Math.Max(8, routines.Count / 2);
+            sparesMade += batch;
+            // Room for every one of them coming back at once, and for them all running.
+            spareRoutines.EnsureCapacity(sparesMade);
+            routines.EnsureCapacity(routines.Count + batch);
+            for (int i = 1; i < batch; i++) spareRoutines.Push(new Routine());
+            return new Routine(owner, wait, then, state);
+        }
+        r.Reuse(owner, wait, then, state);
+        return r;
+    }
+
+    void KeepSpare(Routine r)
+    {
+        r.Recycled();
+        spareRoutines.Push(r);
+    }
+
+    /// <summary>Ends a component's wait-then-call routines (its iterators it ends itself).</summary>
+    internal void EndRoutinesAfter(Component c)
+    {
+        for (int i = 0; i < routines.Count && c.routinesAfter > 0; i++)
+        {
+            var r = routines[i];
+            if (r.Owner == c && r.Reusable && !r.IsDone) r.End();
+        }
     }
 
     /// <summary>Number of routines waiting to resume (tests and benches look at it).</summary>

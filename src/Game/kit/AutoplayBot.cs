@@ -42,8 +42,9 @@ public sealed class AutoplayBot
 
     readonly GameEngine engine;
     readonly Action<InputSnapshot> drive;
-    readonly List<SceneObject> enemies = new();
-    readonly List<Vector3> corners = new();
+    // Room for a crowd and a winding path from the start: the bot's play allocates nothing either.
+    readonly List<SceneObject> enemies = new(64);
+    readonly List<Vector3> corners = new(16);
     bool attached;
 
     bool adPress;

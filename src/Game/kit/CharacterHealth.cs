@@ -56,4 +56,18 @@ public sealed class CharacterHealth : Component
         Damaged = null;
         Died = null;
     }
+
+    // Nobody hears a destroyed health again; its listeners on the same object need not let go one by one.
+    protected override void OnDestroyed()
+    {
+        Damaged = null;
+        Died = null;
+    }
+
+    /// <summary>
+    /// True when a listener being destroyed may leave its subscriptions as they are: this
+    /// health's object is going too (a dead enemy taken away), so its events are dropped whole.
+    /// Taking a handler off an event makes a new delegate, which a steady fight should not.
+    /// </summary>
+    public bool GoesWithIt => IsDestroyed || Object.IsDestroyed;
 }

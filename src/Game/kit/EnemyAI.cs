@@ -80,6 +80,8 @@ public sealed class EnemyAI : Component
     bool patrolStopped;
     float patrolStoppingDistance;
     bool subscribed;
+    // Filled at death; made with the enemy, so the killing shot allocates nothing.
+    List<Collider> fallen = new(4);
 
     public bool IsDead => Health != null && Health.IsDead;
 
@@ -125,11 +127,12 @@ public sealed class EnemyAI : Component
         Target = null;
         playing = "";
         State = EnemyState.Patrol;
+        fallen = new List<Collider>(4);
     }
 
     protected override void OnDestroyed()
     {
-        if (Health != null && subscribed)
+        if (Health != null && subscribed && !Health.GoesWithIt)
         {
             Health.Died -= OnDied;
             Health.Damaged -= OnDamaged;
@@ -159,7 +162,10 @@ public sealed class EnemyAI : Component
         holdingAgent = false;
         if (Weapon != null) Weapon.Enabled = false;
         // Shots pass through the fallen.
-        foreach (var c in Object.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        fallen.Clear();
+        Object.GetComponentsInChildren(fallen, true);
+        foreach (var c in fallen) c.Enabled = false;
+        fallen.Clear();
         Play(DeathState);
     }
 

@@ -33,7 +33,7 @@ public abstract class HealthListener : Component
 
     protected override void OnDestroyed()
     {
-        if (health == null || !subscribed) return;
+        if (health == null || !subscribed || health.GoesWithIt) return;
         health.Damaged -= AfterDamage;
         health.Died -= AfterDeath;
     }

@@ -73,7 +73,7 @@ public sealed class HitReaction : Component
 
     protected override void OnDestroyed()
     {
-        if (health != null && subscribed) health.Damaged -= OnDamaged;
+        if (health != null && subscribed && !health.GoesWithIt) health.Damaged -= OnDamaged;
         subscribed = false;
     }
 

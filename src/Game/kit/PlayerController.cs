@@ -153,7 +153,7 @@ public sealed class PlayerController : Component, IPlayerInputSink
 
     protected override void OnDestroyed()
     {
-        if (health != null) health.Died -= OnDied;
+        if (health != null && !health.GoesWithIt) health.Died -= OnDied;
     }
 
     void OnDied(CharacterHealth _)

@@ -55,8 +55,10 @@ public sealed class ThirdPersonCamera : Component
     Vector3 aimOrigin;
     Quaternion aimRotation = Quaternion.Identity;
     // The player's renderers hidden while the camera is inside its body.
-    List<MeshRenderer> hidden = new();
-    List<MeshRenderer> scratch = new();
+    // Room for a whole figure from the start: the first time the camera backs into the player allocates nothing.
+    const int FigureRoom = 32;
+    List<MeshRenderer> hidden = new(FigureRoom);
+    List<MeshRenderer> scratch = new(FigureRoom);
     SceneObject? hiddenOwner;
 
     /// <summary>The distance behind the shoulder in use now (less than <see cref="Distance"/> near walls).</summary>
@@ -86,8 +88,8 @@ public sealed class ThirdPersonCamera : Component
         camera = null;
         trauma = 0;
         hiddenOwner = null;
-        hidden = new();
-        scratch = new();
+        hidden = new(FigureRoom);
+        scratch = new(FigureRoom);
     }
 
     protected override void OnDisabled() => ShowPlayer();

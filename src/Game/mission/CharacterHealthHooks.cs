@@ -12,20 +12,23 @@ public sealed class CharacterHealthHooks : HealthListener
     /// <summary>The full-screen blood overlay flashed when the player is hit.</summary>
     public SceneObject? BloodImage;
 
+    // Every hit and every death starts one of these routines: their wait is made once.
+    readonly Wait twoSeconds = Wait.Seconds(2f);
+
     protected override void AfterDamage(CharacterHealth victim, float amount, SceneObject? attacker)
     {
         if (!Object.CompareTag(Tags.Player) || BloodImage == null) return;
         BloodImage.SetActive(true);
-        StartRoutine(ImageOff());
+        StartRoutineAfter(twoSeconds, ImageOff, this);
     }
 
     protected override void AfterDeath(CharacterHealth victim)
     {
         switch (Object.Tag)
         {
-            case Tags.Enemy: StartRoutine(EnemyDead()); break;
-            case Tags.Player: StartRoutine(PlayerDead()); break;
-            default: StartRoutine(FazoolDead()); break;
+            case Tags.Enemy: EnemyDead(); break;
+            case Tags.Player: StartRoutineAfter(twoSeconds, PlayerDead); break;
+            default: FazoolDead(); break;
         }
     }
 
@@ -36,29 +39,22 @@ public sealed class CharacterHealthHooks : HealthListener
         if (Object.CompareTag(Tags.Player) && SceneObject.IsAlive(BloodImage)) BloodImage!.SetActive(false);
     }
 
-    IEnumerator<Wait?> ImageOff()
-    {
-        yield return Wait.Seconds(2f);
-        BloodImage?.SetActive(false);
-    }
+    // The timed routines, each a wait of two seconds and then what follows here.
 
-    IEnumerator<Wait?> EnemyDead()
+    static void ImageOff(object? hooks) => ((CharacterHealthHooks)hooks!).BloodImage?.SetActive(false);
+
+    /// <summary>Counts the kill at once; the body goes two seconds later.</summary>
+    void EnemyDead()
     {
+        // A routine on an inactive object runs nothing, the kill included.
+        if (!StartRoutineAfter(twoSeconds, DestroyBody, Object)) return;
         GameHandler.NumberOfEnemiesKilled += 1;
         GameHandler.CheckMissionStatus();
-        yield return Wait.Seconds(2f);
-        Scenes.Destroy(Object);
     }
 
-    IEnumerator<Wait?> PlayerDead()
-    {
-        yield return Wait.Seconds(2f);
-        GameAllFunctions.MissionFailedBool = true;
-    }
+    static void PlayerDead(object? _) => GameAllFunctions.MissionFailedBool = true;
 
-    IEnumerator<Wait?> FazoolDead()
-    {
-        yield return Wait.Seconds(2f);
-        Scenes.Destroy(Object);
-    }
+    void FazoolDead() => StartRoutineAfter(twoSeconds, DestroyBody, Object);
+
+    static void DestroyBody(object? body) => Scenes.Destroy((SceneObject)body!);
 }

@@ -212,8 +212,10 @@ public sealed partial class GameAllFunctions : Component
     {
         int medkits = SettingsStore.Get(StoredKeys.TotalMedkits, 0);
         medkitText.Show(Medkits, medkits, "X");
-        string clock = convertToHHMMSS(StartTime);
-        SetText(Timer, clock);
+        // What convertToHHMMSS(StartTime) gives, written into the text without a string made for it.
+        float shown = StartTime;
+        AdvanceClock();
+        clockShown.Show(Timer, shown);
         scoreText.Show(Score, SettingsStore.Get(StoredKeys.TotalScore, 0), "");
         if (ModeNumber == 1) targetText.Show(TargetText, level_setting.enemies_count - GameHandler.NumberOfEnemiesKilled, "X");
         if (ModeNumber == 2) targetText.Show(TargetText, GameHandler.NumberOfEnemiesKilled, "X");
@@ -231,8 +233,10 @@ public sealed partial class GameAllFunctions : Component
         }
     }
 
-    // Counter texts are rebuilt only when their number changes, so a steady HUD allocates nothing.
+    // Counter texts are written only when their number changes, and then into the text's own
+    // characters, so neither a steady HUD nor a ticking clock or a kill allocates anything.
     NumberText medkitText, scoreText, targetText;
+    ClockText clockShown;
     int clockKey = int.MinValue;
     string clockText = "";
 
@@ -240,6 +244,18 @@ public sealed partial class GameAllFunctions : Component
 
     /// <summary>Advances the clock by this frame, then formats the given seconds as [HH:]MM:SS.</summary>
     public string convertToHHMMSS(float seconds)
+    {
+        AdvanceClock();
+        int key = ClockKey(seconds);
+        if (key != clockKey || clockText.Length == 0)
+        {
+            clockKey = key;
+            clockText = FormatClock(seconds);
+        }
+        return clockText;
+    }
+
+    void AdvanceClock()
     {
         if (time_run)
         {
@@ -252,26 +268,50 @@ public sealed partial class GameAllFunctions : Component
                 level_setting.missiontime -= d;
             }
         }
-        // The text depends only on the whole seconds shown, so it is made once a second.
-        int key = seconds < 1f ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)MathF.Floor(seconds);
-        if (key != clockKey || clockText.Length == 0)
-        {
-            clockKey = key;
-            clockText = FormatClock(seconds);
-        }
-        return clockText;
     }
+
+    /// <summary>The clock's text depends only on the whole seconds shown, so it is made once a second.</summary>
+    static int ClockKey(float seconds) => seconds < 1f ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)MathF.Floor(seconds);
+
+    /// <summary>The longest clock: ten digits of hours and the rest.</summary>
+    const int ClockRoom = 24;
 
     /// <summary>The clock's text for a number of seconds: 3725 is "01:02:05", anything below one second "00:00".</summary>
     public static string FormatClock(float seconds)
     {
+        Span<char> chars = stackalloc char[ClockRoom];
+        return new string(chars[..FormatClock(seconds, chars)]);
+    }
+
+    /// <summary>The same into characters (at least 24 of them); returns how many it wrote.</summary>
+    public static int FormatClock(float seconds, Span<char> into)
+    {
         float h = MathF.Floor(seconds / 3600f);
         float m = MathF.Floor(seconds % 3600f / 60f);
         float s = seconds % 60f;
-        string hours = h > 0 ? doubleDigitFormat((uint)h) + ":" : "";
-        string minutes = m > 0 ? doubleDigitFormat((uint)m) : "00";
-        string secs = s > 0 ? ":" + doubleDigitFormat((uint)MathF.Truncate(s)) : ":00";
-        return hours + minutes + secs;
+        int n = 0;
+        if (h > 0)
+        {
+            n += DoubleDigits((uint)h, into);
+            into[n++] = ':';
+        }
+        n += m > 0 ? DoubleDigits((uint)m, into[n..]) : DoubleDigits(0, into[n..]);
+        into[n++] = ':';
+        n += s > 0 ? DoubleDigits((uint)MathF.Truncate(s), into[n..]) : DoubleDigits(0, into[n..]);
+        return n;
+    }
+
+    /// <summary>What <see cref="doubleDigitFormat"/> gives, into characters.</summary>
+    static int DoubleDigits(uint value, Span<char> into)
+    {
+        if (value <= 9)
+        {
+            into[0] = '0';
+            into[1] = (char)('0' + value);
+            return 2;
+        }
+        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        return written;
     }
 
     public static string doubleDigitFormat(uint value)
@@ -382,6 +422,7 @@ public sealed partial class GameAllFunctions : Component
 
     static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A counter's text: the number in decimal and a suffix, written again only when the number changes.</summary>
     struct NumberText
     {
         int last;
@@ -391,11 +432,34 @@ public sealed partial class GameAllFunctions : Component
         public void Show(UiText? text, int value, string suffix)
         {
             if (text == null) return;
-            if (shown && last == value && target == text && text.Text.Length > 0) return;
+            if (shown && last == value && target == text && text.TextLength > 0) return;
             last = value;
             shown = true;
             target = text;
-            text.Text = Num(value) + suffix;
+            Span<char> chars = stackalloc char[32];
+            value.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+            n += suffix.AsSpan().TryCopyTo(chars[n..]) ? suffix.Length : 0;
+            text.SetText(chars[..n]);
+        }
+    }
+
+    /// <summary>The clock's text, written again only when the whole seconds shown change.</summary>
+    struct ClockText
+    {
+        int last;
+        bool shown;
+        UiText? target;
+
+        public void Show(UiText? text, float seconds)
+        {
+            if (text == null) return;
+            int key = ClockKey(seconds);
+            if (shown && last == key && target == text && text.TextLength > 0) return;
+            last = key;
+            shown = true;
+            target = text;
+            Span<char> chars = stackalloc char[ClockRoom];
+            text.SetText(chars[..FormatClock(seconds, chars)]);
         }
     }
 }

@@ -12,16 +12,19 @@ public sealed class MedKit : Component
     /// <summary>The object tagged "Player", looked up every frame.</summary>
     public SceneObject? Player;
 
+    // One wait for every watch: a routine a frame, so none of its parts is made anew each time.
+    readonly Wait watchDelay = Wait.Seconds(WatchDelay);
+
     protected override void OnFrame()
     {
         Player = Scenes.FindWithTag(Tags.Player);
-        StartRoutine(HeathIncreament(Player));
+        StartRoutineAfter(watchDelay, HeathIncreament, Player);
     }
 
-    public IEnumerator<Wait?> HeathIncreament(SceneObject? player)
+    /// <summary>The watch's end, five seconds after it started: the player it looked at then, if still that low.</summary>
+    public static void HeathIncreament(object? player)
     {
-        yield return Wait.Seconds(WatchDelay);
-        var health = player?.GetComponent<CharacterHealth>();
+        var health = (player as SceneObject)?.GetComponent<CharacterHealth>();
         if (health != null && health.Health <= LowHealth) Log.Info("Haeth working");
     }
 }
