@@ -23,6 +23,12 @@ public sealed record WindowOptions
     public IReadOnlyList<string> IconFiles { get; init; } = Array.Empty<string>();
 }
 
+/// <summary>What of the engine's display settings the window opens with.</summary>
+public readonly record struct DisplayChoice(bool Fullscreen, bool VSync, int FrameCap)
+{
+    public static DisplayChoice Of(DisplaySettings display) => new(display.Fullscreen, display.VSync, display.FrameCap);
+}
+
 /// <summary>Work the host does every frame beside drawing: sound, screen-space tools.</summary>
 public interface IFrameService : IDisposable
 {
@@ -35,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     readonly GameEngine engine;
     readonly RaylibPlatform platform = new();
     readonly RaylibInput input;
-    bool open;
+    bool open, attached;
     double lastMemorySave;
 
     /// <summary>The window library's own log: its warnings and errors reach the console, its chatter does not.</summary>
@@ -131,9 +137,23 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Opens the window with the engine's display settings and puts the engine in it.</summary>
     public void Open()
     {
+        OpenWindow(DisplayChoice.Of(engine.Display));
+        Attach();
+    }
+
+    /// <summary>
+    /// Opens the window alone, with display settings read beforehand: the engine is not touched,
+    /// so another thread may hold it meanwhile (see <see cref="EngineHandOver"/>). The window's
+    /// log lines wait for <see cref="Attach"/>, to stand after whatever that thread logs, as
+    /// they would had the window opened after it. Attach follows, also when this throws.
+    /// </summary>
+    public void OpenWindow(DisplayChoice display)
+    {
         startClock.Restart();
+        heldLog = new List<(LogLevel, string)>();
         if (MissingDisplay() is string why) throw new WindowUnavailableException(why);
         try
         {
@@ -145,8 +165,9 @@ public sealed class RaylibHost : IDisposable
             throw new WindowUnavailableException("the window library " + Raylib_cs.Raylib.NativeLibName + " could not be loaded: "
                 + LoaderReason(e.Message), e);
         }
+        bool vsync = Options.VSync && display.VSync;
         var flags = ConfigFlags.ResizableWindow;
-        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
@@ -161,13 +182,13 @@ public sealed class RaylibHost : IDisposable
         if (!RL.IsWindowReady() && msaa)
         {
             // Some X servers (Xvfb among them) have no multisampled framebuffer config.
-            Log.Info("window: no multisampling here, opening without it");
+            Note(LogLevel.Info, "window: no multisampling here, opening without it");
             msaa = false;
             RL.InitWindow(width, height, Options.Title);
         }
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         Renderer = GlInfo.Renderer();
-        Log.Info("window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
+        Note(LogLevel.Info, "window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
         SetIcon(Options.IconFiles);
         RL.SetWindowMinSize(640, 360);
@@ -177,15 +198,43 @@ public sealed class RaylibHost : IDisposable
             Restore(memory);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        if (Options.Fullscreen || engine.Display.Fullscreen) platform.Fullscreen = true;
+        if (Options.Fullscreen || display.Fullscreen) platform.Fullscreen = true;
         // F11 comes through the engine's input (the engine's FullscreenKey), so a script's press counts as a player's.
         shownFullscreen = IsFullscreen;
-        engine.Display.Fullscreen = shownFullscreen;
-        shownVSync = WantsVSync;
-        shownFrameCap = FrameCap;
+        shownVSync = vsync;
+        shownFrameCap = Options.VSync ? display.FrameCap : 0;
         RL.SetTargetFPS(shownFrameCap);
+    }
+
+    /// <summary>
+    /// Puts the engine in the opened window: its input, its platform, and the fullscreen state
+    /// the window really has. Writes the window's held log lines first.
+    /// </summary>
+    public void Attach()
+    {
+        FlushLog();
+        if (!open || attached) return;
+        attached = true;
+        engine.Display.Fullscreen = shownFullscreen;
         engine.Platform = platform;
         engine.InputSource = input;
+    }
+
+    // Lines the window has to say while another thread may be logging the engine's.
+    List<(LogLevel Level, string Line)>? heldLog;
+
+    void Note(LogLevel level, string line)
+    {
+        if (heldLog != null) heldLog.Add((level, line));
+        else Log.Write(level, line);
+    }
+
+    void FlushLog()
+    {
+        var lines = heldLog;
+        heldLog = null;
+        if (lines == null) return;
+        foreach (var (level, line) in lines) Log.Write(level, line);
     }
 
     /// <summary>
@@ -195,6 +244,7 @@ public sealed class RaylibHost : IDisposable
     public int Run(int maxFrames = 0, string? screenshotPath = null)
     {
         if (!open) Open();
+        else Attach();
         int frames = 0;
         var clock = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
@@ -260,7 +310,7 @@ public sealed class RaylibHost : IDisposable
     /// Gives the window its icon from the PNG files that can be read; the others are skipped
     /// and logged. A macOS window has none of its own: the dock shows the application's.
     /// </summary>
-    static unsafe void SetIcon(IReadOnlyList<string> files)
+    unsafe void SetIcon(IReadOnlyList<string> files)
     {
         if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
         var images = new List<Image>(files.Count);
@@ -281,7 +331,7 @@ public sealed class RaylibHost : IDisposable
                 if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
                 {
                     if (RL.IsImageValid(image)) RL.UnloadImage(image);
-                    Log.Info("window: no icon in " + file);
+                    Note(LogLevel.Info, "window: no icon in " + file);
                     continue;
                 }
                 // The window system takes 32-bit RGBA only.
@@ -361,7 +411,7 @@ public sealed class RaylibHost : IDisposable
     /// Puts the window back where the last run left it, kept on the monitor it opened on and
     /// within what the driver draws.
     /// </summary>
-    static void Restore(WindowFile memory)
+    void Restore(WindowFile memory)
     {
         int monitor = RL.GetCurrentMonitor();
         var at = RL.GetMonitorPosition(monitor);
@@ -377,7 +427,7 @@ public sealed class RaylibHost : IDisposable
                 (int)at.Y + (RL.GetMonitorHeight(monitor) - memory.Height) / 2);
         }
         if (memory.Fullscreen) RL.ToggleBorderlessWindowed();
-        Log.Info("window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
+        Note(LogLevel.Info, "window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
     }
 
     /// <summary>Notes the window's state; a change is written at most once a second, and at the end.</summary>
@@ -433,6 +483,7 @@ public sealed class RaylibHost : IDisposable
             Textures.Dispose();
             RL.CloseWindow();
             open = false;
+            attached = false;
         }
     }
 }

@@ -27,6 +27,8 @@ public static class GameRunner
             return 2;
         }
         var startClock = Stopwatch.StartNew();
+        // The ads and the first scene want the game's settings file: read on a worker meanwhile.
+        GameConfig.StartReading();
         // Without a display the window library takes the process down, so ask before anything starts.
         if (!options.Headless && RaylibHost.MissingDisplay() is string noDisplay)
         {
@@ -63,33 +65,62 @@ public static class GameRunner
         try
         {
             engine = CreateEngine(options, dataDir, out int firstScene, out playerOptions);
-            AttachAds(engine, options);
             // The window's own memory (size, place), apart from the game's store; whether it
             // opens fullscreen is the player's option.
             var window = WindowFile.Load(dataDir);
             window.Fullscreen = engine.Display.Fullscreen;
-            var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
+            var game = engine;
+            AutoplayBot? bot = null;
+            ScriptRunner? runner = null;
+            // The engine's side of the start: ads, the bot, the first scene, the script.
+            void Prepare()
+            {
+                AttachAds(game, options);
+                bot = options.Autoplay ? AutoplayBot.Attach(game) : null;
+                if (firstScene < 0) return;
+                game.LoadSceneNow(game.Catalog.NameAt(firstScene));
+                runner = script == null ? null
+                    : ScriptedPlay.Attach(game, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
+            }
             if (firstScene < 0)
             {
+                Prepare();
                 Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));
                 Console.Error.WriteLine(CommandLine.Usage);
                 return 2;
             }
-            engine.LoadSceneNow(engine.Catalog.NameAt(firstScene));
-            var runner = script == null ? null
-                : ScriptedPlay.Attach(engine, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
 
             // Timings are kept only when asked for; a long run would otherwise gather them for good.
             var stats = options.Bench ? new FrameStats() : new FrameStats(0);
             if (options.Headless)
             {
+                Prepare();
                 var host = new HeadlessHost(engine) { Stats = stats };
                 host.Run(options.Frames);
             }
             else
             {
                 using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window, IconFiles = GameIcon.Files }) { Stats = stats };
-                host.Open();
+                // Opening the window takes as long as building the first scene, and neither needs
+                // the other: the scene is built on a thread of its own meanwhile, and the engine
+                // comes back whole before the window takes it.
+                var display = DisplayChoice.Of(engine.Display);
+                var building = EngineHandOver.Start(engine, Prepare);
+                try
+                {
+                    host.OpenWindow(display);
+                }
+                finally
+                {
+                    try
+                    {
+                        building.Finish();
+                    }
+                    finally
+                    {
+                        host.Attach();
+                    }
+                }
                 GameWindow.AddPasses(host);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;

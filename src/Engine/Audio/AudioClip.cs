@@ -5,17 +5,34 @@ public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
+    float[]? samples;
+    readonly Task<float[]>? making;
+
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
         SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made on a worker thread from now on: a long piece of music need
+    /// not hold up the scene that plays it. The first look at them waits for the work, and
+    /// throws what it threw. The maker must touch nothing of the engine.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name;
+        SampleRate = sampleRate;
+        making = Task.Run(make);
     }
 
     public string Name { get; }
 
-    public float[] Samples { get; }
+    public float[] Samples => samples ??= making!.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the clip " + Name + " was made without samples");
 
     public int SampleRate { get; }
 

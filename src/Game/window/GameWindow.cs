@@ -18,7 +18,8 @@ public static class GameWindow
         host.Passes.Add(new UnderAds(ui));
         // Ads go over everything, in the UI's lettering.
         host.Passes.Add(new DemoAdRenderer(ui.Fonts));
-        var jingle = GameSounds.AdJingle();
+        // Wanted only when a video ad shows: made on a worker while the first frame is drawn.
+        var jingle = new AudioClip("AdJingle", () => GameSounds.AdJingle().Samples);
         host.Services.Add(new AudioDevice
         {
             // The game's sound waits while an ad holds it; a video ad plays a jingle of its own.
