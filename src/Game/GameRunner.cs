@@ -27,14 +27,14 @@ public static class GameRunner
             return 2;
         }
         var startClock = Stopwatch.StartNew();
-        // The ads and the first scene want the game's settings file: read on a worker meanwhile.
-        GameConfig.StartReading();
         // Without a display the window library takes the process down, so ask before anything starts.
         if (!options.Headless && RaylibHost.MissingDisplay() is string noDisplay)
         {
             Console.Error.WriteLine("Blastline: " + noDisplay + "; to play without a window, run with --headless");
             return 1;
         }
+        // The ads and the first scene want the game's settings file: read on a worker meanwhile.
+        GameConfig.StartReading();
         string dataDir = options.DataDir ?? DataPaths.Default(AppName);
         // A second game on the same folder would overwrite the first's progress and log: it stops
         // before it opens either.
@@ -72,6 +72,9 @@ public static class GameRunner
             var game = engine;
             AutoplayBot? bot = null;
             ScriptRunner? runner = null;
+            // The window's fonts, and the size its first frame will have, for the scene's texts to ask theirs of ahead.
+            UiFonts? fonts = null;
+            int expectedWidth = window.Width, expectedHeight = window.Height;
             // The engine's side of the start: ads, the bot, the first scene, the script.
             void Prepare()
             {
@@ -79,6 +82,7 @@ public static class GameRunner
                 bot = options.Autoplay ? AutoplayBot.Attach(game) : null;
                 if (firstScene < 0) return;
                 game.LoadSceneNow(game.Catalog.NameAt(firstScene));
+                if (fonts != null) GameWindow.PrefetchFonts(game, fonts, expectedWidth, expectedHeight);
                 runner = script == null ? null
                     : ScriptedPlay.Attach(game, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
             }
@@ -105,6 +109,7 @@ public static class GameRunner
                 // the other: the scene is built on a thread of its own meanwhile, and the engine
                 // comes back whole before the window takes it.
                 var display = DisplayChoice.Of(engine.Display);
+                fonts = new UiFonts();
                 var building = EngineHandOver.Start(engine, Prepare);
                 try
                 {
@@ -121,7 +126,7 @@ public static class GameRunner
                         host.Attach();
                     }
                 }
-                GameWindow.AddPasses(host);
+                GameWindow.AddPasses(host, fonts);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
