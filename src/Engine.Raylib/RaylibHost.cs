@@ -38,7 +38,7 @@ public interface IFrameService : IDisposable
 /// <summary>Opens the window and runs the engine in it until the player closes it or the game quits.</summary>
 public sealed class RaylibHost : IDisposable
 {
-    readonly GameEngine engine;
+    GameEngine engine;
     readonly RaylibPlatform platform = new();
     readonly RaylibInput input;
     bool open, attached;
@@ -51,8 +51,15 @@ public sealed class RaylibHost : IDisposable
     public const double MemorySaveInterval = 1.0;
 
     public RaylibHost(GameEngine engine, WindowOptions options)
+        : this(options)
     {
         this.engine = engine;
+    }
+
+    /// <summary>A host whose engine comes later, with <see cref="Attach(GameEngine)"/>: the window can open while it is made.</summary>
+    public RaylibHost(WindowOptions options)
+    {
+        engine = null!;
         Options = options;
         input = new RaylibInput(platform);
     }
@@ -147,11 +154,18 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Opens the window alone, with display settings read beforehand: the engine is not touched,
     /// so another thread may hold it meanwhile (see <see cref="EngineHandOver"/>). The window's
-    /// log lines wait for <see cref="Attach"/>, to stand after whatever that thread logs, as
+    /// log lines wait for <see cref="Attach()"/>, to stand after whatever that thread logs, as
     /// they would had the window opened after it. Attach follows, also when this throws.
     /// </summary>
-    public void OpenWindow(DisplayChoice display)
+    public void OpenWindow(DisplayChoice display) => OpenWindow(() => display);
+
+    /// <summary>
+    /// As above, the display settings asked for once the window exists: another thread may still
+    /// be reading them from the player's options while the window system starts.
+    /// </summary>
+    public void OpenWindow(Func<DisplayChoice> displayChoice)
     {
+        ArgumentNullException.ThrowIfNull(displayChoice);
         startClock.Restart();
         heldLog = new List<(LogLevel, string)>();
         if (MissingDisplay() is string why) throw new WindowUnavailableException(why);
@@ -165,9 +179,8 @@ public sealed class RaylibHost : IDisposable
             throw new WindowUnavailableException("the window library " + Raylib_cs.Raylib.NativeLibName + " could not be loaded: "
                 + LoaderReason(e.Message), e);
         }
-        bool vsync = Options.VSync && display.VSync;
+        // Vsync is set once the window is there, as a change of the option while playing sets it.
         var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
@@ -187,6 +200,9 @@ public sealed class RaylibHost : IDisposable
             RL.InitWindow(width, height, Options.Title);
         }
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
+        var display = displayChoice();
+        bool vsync = Options.VSync && display.VSync;
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
         Renderer = GlInfo.Renderer();
         Note(LogLevel.Info, "window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
@@ -213,11 +229,20 @@ public sealed class RaylibHost : IDisposable
     public void Attach()
     {
         FlushLog();
-        if (!open || attached) return;
+        if (!open || attached || engine == null) return;
         attached = true;
         engine.Display.Fullscreen = shownFullscreen;
         engine.Platform = platform;
         engine.InputSource = input;
+    }
+
+    /// <summary>As above, for a host made without its engine, which it runs from now on.</summary>
+    public void Attach(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (this.engine != null && !ReferenceEquals(this.engine, engine)) throw new InvalidOperationException("the host already runs another engine");
+        this.engine = engine;
+        Attach();
     }
 
     // Lines the window has to say while another thread may be logging the engine's.
@@ -243,6 +268,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public int Run(int maxFrames = 0, string? screenshotPath = null)
     {
+        if (engine == null) throw new InvalidOperationException("the host has no engine to run");
         if (!open) Open();
         else Attach();
         int frames = 0;
