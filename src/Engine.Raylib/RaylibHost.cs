@@ -98,6 +98,22 @@ public sealed class RaylibHost : IDisposable
     readonly Stopwatch startClock = new();
 
     /// <summary>
+    /// Loads the window library on a worker, so that opening the window finds it loaded. A
+    /// library that cannot be loaded shows when the window opens, as it would without this.
+    /// </summary>
+    public static void LoadLibraryAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            RL.IsWindowReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Said by the window's opening, on the game's thread.
+        }
+    });
+
+    /// <summary>
     /// Why no window can open here, or null. On Linux without DISPLAY or WAYLAND_DISPLAY the
     /// window library crashes the process instead of failing, so this is asked first.
     /// </summary>
@@ -183,6 +199,8 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
+        var files = Options.IconFiles;
+        var icons = files.Count == 0 || OperatingSystem.IsMacOS() ? null : Task.Run(() => ReadIcons(files));
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
         var memory = Options.Memory;
         // The monitor and the driver can only be asked once a window exists, and a saved size
@@ -206,7 +224,7 @@ public sealed class RaylibHost : IDisposable
         Renderer = GlInfo.Renderer();
         Note(LogLevel.Info, "window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
-        SetIcon(Options.IconFiles);
+        SetIcon(icons);
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
         if (memory != null)
@@ -333,37 +351,49 @@ public sealed class RaylibHost : IDisposable
     const long MaxIconBytes = 1 << 20;
 
     /// <summary>
-    /// Gives the window its icon from the PNG files that can be read; the others are skipped
+    /// Reads the icon's PNG files into RGBA pictures (no window needed, so on a worker while
+    /// the window opens); the files that cannot be read are named, to be logged.
+    /// </summary>
+    static (List<Image> Images, List<string> Unread) ReadIcons(IReadOnlyList<string> files)
+    {
+        var images = new List<Image>(files.Count);
+        var unread = new List<string>();
+        foreach (var file in files)
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = new FileInfo(file).Length <= MaxIconBytes ? File.ReadAllBytes(file) : [];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = [];
+            }
+            var image = bytes.Length > 0 ? RL.LoadImageFromMemory(".png", bytes) : default;
+            if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
+            {
+                if (RL.IsImageValid(image)) RL.UnloadImage(image);
+                unread.Add(file);
+                continue;
+            }
+            // The window system takes 32-bit RGBA only.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return (images, unread);
+    }
+
+    /// <summary>
+    /// Gives the window its icon from the PNG files that could be read; the others are skipped
     /// and logged. A macOS window has none of its own: the dock shows the application's.
     /// </summary>
-    unsafe void SetIcon(IReadOnlyList<string> files)
+    unsafe void SetIcon(Task<(List<Image> Images, List<string> Unread)>? reading)
     {
-        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
-        var images = new List<Image>(files.Count);
+        if (reading == null) return;
+        var (images, unread) = reading.GetAwaiter().GetResult();
         try
         {
-            foreach (var file in files)
-            {
-                byte[] bytes;
-                try
-                {
-                    bytes = new FileInfo(file).Length <= MaxIconBytes ? File.ReadAllBytes(file) : [];
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    bytes = [];
-                }
-                var image = bytes.Length > 0 ? RL.LoadImageFromMemory(".png", bytes) : default;
-                if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
-                {
-                    if (RL.IsImageValid(image)) RL.UnloadImage(image);
-                    Note(LogLevel.Info, "window: no icon in " + file);
-                    continue;
-                }
-                // The window system takes 32-bit RGBA only.
-                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
+            foreach (var file in unread) Note(LogLevel.Info, "window: no icon in " + file);
             if (images.Count == 0) return;
             var all = images.ToArray();
             fixed (Image* first = all) RL.SetWindowIcons(first, all.Length);

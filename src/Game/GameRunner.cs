@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Blastline.AdNetwork;
 using Blastline.Engine;
@@ -33,8 +34,10 @@ public static class GameRunner
             Console.Error.WriteLine("Blastline: " + noDisplay + "; to play without a window, run with --headless");
             return 1;
         }
-        // The ads and the first scene want the game's settings file: read on a worker meanwhile.
+        // The ads and the first scene want the game's settings file, the window its library:
+        // both are read on workers meanwhile.
         GameConfig.StartReading();
+        if (!options.Headless) RaylibHost.LoadLibraryAhead();
         string dataDir = options.DataDir ?? DataPaths.Default(AppName);
         // A second game on the same folder would overwrite the first's progress and log: it stops
         // before it opens either.
@@ -84,7 +87,14 @@ public static class GameRunner
                 bot = options.Autoplay ? AutoplayBot.Attach(game) : null;
                 if (firstScene < 0) return;
                 game.LoadSceneNow(game.Catalog.NameAt(firstScene));
-                if (fonts != null) GameWindow.PrefetchFonts(game, fonts, expectedWidth, expectedHeight);
+                if (fonts != null)
+                {
+                    GameWindow.PrefetchFonts(game, fonts, expectedWidth, expectedHeight);
+                    // Made here rather than in the first frame, on the game's thread: the web
+                    // client the catalogue is fetched with, and the list of keys the window reads.
+                    RuntimeHelpers.RunClassConstructor(typeof(WebRequest).TypeHandle);
+                    RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+                }
                 runner = script == null ? null
                     : ScriptedPlay.Attach(game, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
             }
