@@ -26,6 +26,39 @@ public class AudioTests
         Assert.Equal(0.5f, clip.Length, 3);
     }
 
+    [Fact]
+    public void A_clip_made_on_a_worker_has_the_makers_samples_once_looked_at()
+    {
+        using var go = new ManualResetEventSlim();
+        int maker = -1;
+        var made = new float[] { 0.5f, -0.25f, 1f, 0f };
+        var clip = new AudioClip("Later", () =>
+        {
+            maker = Environment.CurrentManagedThreadId;
+            go.Wait();
+            return made;
+        }, 22050);
+        // Made and named at once; the samples wait for their maker.
+        Assert.Equal("Later", clip.Name);
+        Assert.Equal(22050, clip.SampleRate);
+        go.Set();
+        Assert.Same(made, clip.Samples);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, maker);
+        Assert.Equal(4, clip.Frames);
+        Assert.Equal(4 / 22050f, clip.Length, 6);
+        Assert.Equal(new short[] { 16384, -8192, 32767, 0 }, clip.ToPcm16());
+    }
+
+    [Fact]
+    public void A_maker_that_fails_fails_where_the_samples_are_first_wanted()
+    {
+        var clip = new AudioClip("Broken", () => throw new InvalidDataException("no tune"));
+        var e = Assert.Throws<InvalidDataException>(() => clip.Samples);
+        Assert.Equal("no tune", e.Message);
+        Assert.Throws<InvalidDataException>(() => clip.Length);
+        Assert.Throws<InvalidOperationException>(() => new AudioClip("Nothing", () => null!).Samples);
+    }
+
     static AudioSource Source(float seconds = 2f)
     {
         var src = new SceneObject("Speaker").AddComponent<AudioSource>();
