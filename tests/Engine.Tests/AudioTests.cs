@@ -57,6 +57,34 @@ public class AudioTests
         Assert.Equal("no tune", e.Message);
         Assert.Throws<InvalidDataException>(() => clip.Length);
         Assert.Throws<InvalidOperationException>(() => new AudioClip("Nothing", () => null!).Samples);
+        // A length said ahead is held to: a maker that makes another fails, never a clip that lies.
+        var shorter = new AudioClip("Short", 44100, () => new float[44099]);
+        Assert.Equal(1f, shorter.Length);
+        Assert.Throws<InvalidOperationException>(() => shorter.Samples);
+    }
+
+    [Fact]
+    public void A_playing_clip_of_a_known_length_runs_its_time_before_its_samples_are_made()
+    {
+        using var go = new ManualResetEventSlim();
+        var engine = new GameEngine();
+        var source = new SceneObject("Music").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("Slow", 44100 / 2, () =>
+        {
+            go.Wait();
+            return new float[44100 / 2];
+        });
+        source.Play();
+        try
+        {
+            // Half a second: the clip is done after 30 frames, its samples still being made.
+            Frames(engine, 31);
+            Assert.False(source.IsPlaying);
+        }
+        finally
+        {
+            go.Set();
+        }
     }
 
     static AudioSource Source(float seconds = 2f)
