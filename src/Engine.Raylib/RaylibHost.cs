@@ -23,6 +23,12 @@ public sealed record WindowOptions
     public IReadOnlyList<string> IconFiles { get; init; } = Array.Empty<string>();
 }
 
+/// <summary>What of the engine's display settings the window opens with.</summary>
+public readonly record struct DisplayChoice(bool Fullscreen, bool VSync, int FrameCap)
+{
+    public static DisplayChoice Of(DisplaySettings display) => new(display.Fullscreen, display.VSync, display.FrameCap);
+}
+
 /// <summary>Work the host does every frame beside drawing: sound, screen-space tools.</summary>
 public interface IFrameService : IDisposable
 {
@@ -32,10 +38,10 @@ public interface IFrameService : IDisposable
 /// <summary>Opens the window and runs the engine in it until the player closes it or the game quits.</summary>
 public sealed class RaylibHost : IDisposable
 {
-    readonly GameEngine engine;
+    GameEngine engine;
     readonly RaylibPlatform platform = new();
     readonly RaylibInput input;
-    bool open;
+    bool open, attached;
     double lastMemorySave;
 
     /// <summary>The window library's own log: its warnings and errors reach the console, its chatter does not.</summary>
@@ -45,8 +51,15 @@ public sealed class RaylibHost : IDisposable
     public const double MemorySaveInterval = 1.0;
 
     public RaylibHost(GameEngine engine, WindowOptions options)
+        : this(options)
     {
         this.engine = engine;
+    }
+
+    /// <summary>A host whose engine comes later, with <see cref="Attach(GameEngine)"/>: the window can open while it is made.</summary>
+    public RaylibHost(WindowOptions options)
+    {
+        engine = null!;
         Options = options;
         input = new RaylibInput(platform);
     }
@@ -83,6 +96,22 @@ public sealed class RaylibHost : IDisposable
     readonly Stopwatch firstFrameClock = new();
 
     readonly Stopwatch startClock = new();
+
+    /// <summary>
+    /// Loads the window library on a worker, so that opening the window finds it loaded. A
+    /// library that cannot be loaded shows when the window opens, as it would without this.
+    /// </summary>
+    public static void LoadLibraryAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            RL.IsWindowReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Said by the window's opening, on the game's thread.
+        }
+    });
 
     /// <summary>
     /// Why no window can open here, or null. On Linux without DISPLAY or WAYLAND_DISPLAY the
@@ -131,9 +160,30 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Opens the window with the engine's display settings and puts the engine in it.</summary>
     public void Open()
     {
+        OpenWindow(DisplayChoice.Of(engine.Display));
+        Attach();
+    }
+
+    /// <summary>
+    /// Opens the window alone, with display settings read beforehand: the engine is not touched,
+    /// so another thread may hold it meanwhile (see <see cref="EngineHandOver"/>). The window's
+    /// log lines wait for <see cref="Attach()"/>, to stand after whatever that thread logs, as
+    /// they would had the window opened after it. Attach follows, also when this throws.
+    /// </summary>
+    public void OpenWindow(DisplayChoice display) => OpenWindow(() => display);
+
+    /// <summary>
+    /// As above, the display settings asked for once the window exists: another thread may still
+    /// be reading them from the player's options while the window system starts.
+    /// </summary>
+    public void OpenWindow(Func<DisplayChoice> displayChoice)
+    {
+        ArgumentNullException.ThrowIfNull(displayChoice);
         startClock.Restart();
+        heldLog = new List<(LogLevel, string)>();
         if (MissingDisplay() is string why) throw new WindowUnavailableException(why);
         try
         {
@@ -145,10 +195,12 @@ public sealed class RaylibHost : IDisposable
             throw new WindowUnavailableException("the window library " + Raylib_cs.Raylib.NativeLibName + " could not be loaded: "
                 + LoaderReason(e.Message), e);
         }
+        // Vsync is set once the window is there, as a change of the option while playing sets it.
         var flags = ConfigFlags.ResizableWindow;
-        if (WantsVSync) flags |= ConfigFlags.VSyncHint;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
         // cannot drop it once asked for, so decide before the window opens.
+        var files = Options.IconFiles;
+        var icons = files.Count == 0 || OperatingSystem.IsMacOS() ? null : Task.Run(() => ReadIcons(files));
         bool msaa = Options.Msaa && !GlInfo.LikelySoftware();
         var memory = Options.Memory;
         // The monitor and the driver can only be asked once a window exists, and a saved size
@@ -161,15 +213,18 @@ public sealed class RaylibHost : IDisposable
         if (!RL.IsWindowReady() && msaa)
         {
             // Some X servers (Xvfb among them) have no multisampled framebuffer config.
-            Log.Info("window: no multisampling here, opening without it");
+            Note(LogLevel.Info, "window: no multisampling here, opening without it");
             msaa = false;
             RL.InitWindow(width, height, Options.Title);
         }
         if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
+        var display = displayChoice();
+        bool vsync = Options.VSync && display.VSync;
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
         Renderer = GlInfo.Renderer();
-        Log.Info("window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
+        Note(LogLevel.Info, "window: " + (Renderer.Length > 0 ? Renderer : "renderer unknown") + (msaa ? ", multisampled" : ""));
         open = true;
-        SetIcon(Options.IconFiles);
+        SetIcon(icons);
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause), not to closing
         if (memory != null)
@@ -177,15 +232,52 @@ public sealed class RaylibHost : IDisposable
             Restore(memory);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        if (Options.Fullscreen || engine.Display.Fullscreen) platform.Fullscreen = true;
+        if (Options.Fullscreen || display.Fullscreen) platform.Fullscreen = true;
         // F11 comes through the engine's input (the engine's FullscreenKey), so a script's press counts as a player's.
         shownFullscreen = IsFullscreen;
-        engine.Display.Fullscreen = shownFullscreen;
-        shownVSync = WantsVSync;
-        shownFrameCap = FrameCap;
+        shownVSync = vsync;
+        shownFrameCap = Options.VSync ? display.FrameCap : 0;
         RL.SetTargetFPS(shownFrameCap);
+    }
+
+    /// <summary>
+    /// Puts the engine in the opened window: its input, its platform, and the fullscreen state
+    /// the window really has. Writes the window's held log lines first.
+    /// </summary>
+    public void Attach()
+    {
+        FlushLog();
+        if (!open || attached || engine == null) return;
+        attached = true;
+        engine.Display.Fullscreen = shownFullscreen;
         engine.Platform = platform;
         engine.InputSource = input;
+    }
+
+    /// <summary>As above, for a host made without its engine, which it runs from now on.</summary>
+    public void Attach(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (this.engine != null && !ReferenceEquals(this.engine, engine)) throw new InvalidOperationException("the host already runs another engine");
+        this.engine = engine;
+        Attach();
+    }
+
+    // Lines the window has to say while another thread may be logging the engine's.
+    List<(LogLevel Level, string Line)>? heldLog;
+
+    void Note(LogLevel level, string line)
+    {
+        if (heldLog != null) heldLog.Add((level, line));
+        else Log.Write(level, line);
+    }
+
+    void FlushLog()
+    {
+        var lines = heldLog;
+        heldLog = null;
+        if (lines == null) return;
+        foreach (var (level, line) in lines) Log.Write(level, line);
     }
 
     /// <summary>
@@ -194,7 +286,9 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public int Run(int maxFrames = 0, string? screenshotPath = null)
     {
+        if (engine == null) throw new InvalidOperationException("the host has no engine to run");
         if (!open) Open();
+        else Attach();
         int frames = 0;
         var clock = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
@@ -259,37 +353,49 @@ public sealed class RaylibHost : IDisposable
     const long MaxIconBytes = 1 << 20;
 
     /// <summary>
-    /// Gives the window its icon from the PNG files that can be read; the others are skipped
+    /// Reads the icon's PNG files into RGBA pictures (no window needed, so on a worker while
+    /// the window opens); the files that cannot be read are named, to be logged.
+    /// </summary>
+    static (List<Image> Images, List<string> Unread) ReadIcons(IReadOnlyList<string> files)
+    {
+        var images = new List<Image>(files.Count);
+        var unread = new List<string>();
+        foreach (var file in files)
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = new FileInfo(file).Length <= MaxIconBytes ? File.ReadAllBytes(file) : [];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = [];
+            }
+            var image = bytes.Length > 0 ? RL.LoadImageFromMemory(".png", bytes) : default;
+            if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
+            {
+                if (RL.IsImageValid(image)) RL.UnloadImage(image);
+                unread.Add(file);
+                continue;
+            }
+            // The window system takes 32-bit RGBA only.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        return (images, unread);
+    }
+
+    /// <summary>
+    /// Gives the window its icon from the PNG files that could be read; the others are skipped
     /// and logged. A macOS window has none of its own: the dock shows the application's.
     /// </summary>
-    static unsafe void SetIcon(IReadOnlyList<string> files)
+    unsafe void SetIcon(Task<(List<Image> Images, List<string> Unread)>? reading)
     {
-        if (files.Count == 0 || OperatingSystem.IsMacOS()) return;
-        var images = new List<Image>(files.Count);
+        if (reading == null) return;
+        var (images, unread) = reading.GetAwaiter().GetResult();
         try
         {
-            foreach (var file in files)
-            {
-                byte[] bytes;
-                try
-                {
-                    bytes = new FileInfo(file).Length <= MaxIconBytes ? File.ReadAllBytes(file) : [];
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    bytes = [];
-                }
-                var image = bytes.Length > 0 ? RL.LoadImageFromMemory(".png", bytes) : default;
-                if (!RL.IsImageValid(image) || image.Width > 1024 || image.Height > 1024)
-                {
-                    if (RL.IsImageValid(image)) RL.UnloadImage(image);
-                    Log.Info("window: no icon in " + file);
-                    continue;
-                }
-                // The window system takes 32-bit RGBA only.
-                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                images.Add(image);
-            }
+            foreach (var file in unread) Note(LogLevel.Info, "window: no icon in " + file);
             if (images.Count == 0) return;
             var all = images.ToArray();
             fixed (Image* first = all) RL.SetWindowIcons(first, all.Length);
@@ -363,7 +469,7 @@ public sealed class RaylibHost : IDisposable
     /// Puts the window back where the last run left it, kept on the monitor it opened on and
     /// within what the driver draws.
     /// </summary>
-    static void Restore(WindowFile memory)
+    void Restore(WindowFile memory)
     {
         int monitor = RL.GetCurrentMonitor();
         var at = RL.GetMonitorPosition(monitor);
@@ -379,7 +485,7 @@ public sealed class RaylibHost : IDisposable
                 (int)at.Y + (RL.GetMonitorHeight(monitor) - memory.Height) / 2);
         }
         if (memory.Fullscreen) RL.ToggleBorderlessWindowed();
-        Log.Info("window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
+        Note(LogLevel.Info, "window: " + memory.Width + "x" + memory.Height + (memory.Fullscreen ? ", fullscreen" : ""));
     }
 
     /// <summary>Notes the window's state; a change is written at most once a second, and at the end.</summary>
@@ -435,6 +541,7 @@ public sealed class RaylibHost : IDisposable
             Textures.Dispose();
             RL.CloseWindow();
             open = false;
+            attached = false;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Blastline.Engine.Raylib;
 /// <summary>Keyboard, mouse and the first gamepad, read from the window each frame.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly int[] KeyCodes = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
+    static readonly int[] KeyCodes = BuildKeyCodes();
 
     /// <summary>Where a held cursor is reported: outside the window, over nothing.</summary>
     public static readonly Vector2 LockedPointer = new(-1f, -1f);
@@ -17,6 +17,16 @@ public sealed class RaylibInput : IInputSource
     bool polled;
 
     public RaylibInput(RaylibPlatform? platform = null) => this.platform = platform;
+
+    // A plain loop: the first frame would otherwise wait for the query's generic code to compile.
+    static int[] BuildKeyCodes()
+    {
+        var keys = Enum.GetValues<Key>();
+        var codes = new List<int>(keys.Length);
+        foreach (var k in keys)
+            if (k != Key.None) codes.Add((int)k);
+        return codes.ToArray();
+    }
 
     public void Poll(InputSnapshot next)
     {

@@ -24,8 +24,13 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     readonly string[] fileType = { ".ttf", ".ttf" };
     readonly Font[,] fonts = new Font[2, Sizes.Length];
     readonly bool[,] loaded = new bool[2, Sizes.Length];
+    // Atlases being drawn on workers for sizes asked for ahead (see Prefetch).
+    readonly Task<Raster?>?[,] rastering = new Task<Raster?>?[2, Sizes.Length];
     readonly string shippedFolder;
-    bool searched;
+    bool searched, reported;
+
+    /// <summary>The padding raylib's own TTF loading leaves round each glyph in the atlas.</summary>
+    const int GlyphPadding = 4;
 
     /// <summary>The folder beside the executable that the release carries its fonts in.</summary>
     public const string ShippedFolderName = "fonts";
@@ -71,8 +76,18 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return map;
     }
 
-    /// <summary>Finds and reads the font files (no GL needed). Safe to call again.</summary>
+    /// <summary>Finds and reads the font files (no GL needed) and says which it found, once. Safe to call again.</summary>
     public void Find()
+    {
+        Search();
+        if (reported) return;
+        reported = true;
+        if (data[0] == null) Log.Info("ui: no TTF font found, using raylib's own");
+        else Log.Info("ui: font " + RegularPath + (BoldPath != RegularPath ? ", bold " + BoldPath : ""));
+    }
+
+    /// <summary>Finds and reads the font files without a word in the log (that waits for <see cref="Find"/>).</summary>
+    void Search()
     {
         if (searched) return;
         searched = true;
@@ -97,8 +112,6 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         }
         if (RegularPath != null) fileType[0] = Path.GetExtension(RegularPath).ToLowerInvariant();
         if (BoldPath != null) fileType[1] = Path.GetExtension(BoldPath).ToLowerInvariant();
-        if (data[0] == null) Log.Info("ui: no TTF font found, using raylib's own");
-        else Log.Info("ui: font " + RegularPath + (BoldPath != RegularPath ? ", bold " + BoldPath : ""));
     }
 
     static (string?, byte[]?) Read(string shipped, string[] patterns, string[] fallbacks)
@@ -188,18 +201,46 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
     public Font For(bool bold, float pixelSize)
     {
         if (UsingDefaultFont) return RL.GetFontDefault();
-        int index = Sizes.Length - 1;
+        return Load(bold ? 1 : 0, SizeIndex(pixelSize));
+    }
+
+    static int SizeIndex(float pixelSize)
+    {
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize - 0.5f) { index = i; break; }
-        return Load(bold ? 1 : 0, index);
+            if (Sizes[i] >= pixelSize - 0.5f) return i;
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>
+    /// Starts drawing the atlas of the font a size would be drawn with on a worker (no GL
+    /// needed), so that the first frame to want it only hands it to the card; the measuring
+    /// size comes along. Asking again, or for a size already loaded, does nothing. Called on
+    /// the thread that draws, or before the drawing thread has the fonts.
+    /// </summary>
+    public void Prefetch(bool bold, float pixelSize)
+    {
+        Search();
+        if (UsingDefaultFont) return;
+        Rasterise(bold ? 1 : 0, MeasureSizeIndex);
+        Rasterise(bold ? 1 : 0, SizeIndex(pixelSize));
+    }
+
+    void Rasterise(int weight, int index)
+    {
+        if (loaded[weight, index] || rastering[weight, index] != null) return;
+        var bytes = data[weight]!;
+        int size = Sizes[index];
+        rastering[weight, index] = Task.Run(() => Raster.Make(bytes, size));
     }
 
     unsafe Font Load(int weight, int index)
     {
         if (loaded[weight, index]) return fonts[weight, index];
         loaded[weight, index] = true;
-        var bytes = data[weight]!;
-        var font = RL.LoadFontFromMemory(fileType[weight], bytes, Sizes[index], Codepoints, Codepoints.Length);
+        var raster = rastering[weight, index]?.GetAwaiter().GetResult();
+        rastering[weight, index] = null;
+        // What raylib's LoadFontFromMemory makes, in two halves: the atlas drawn ahead, its upload here.
+        var font = raster != null ? raster.Upload() : RL.LoadFontFromMemory(fileType[weight], data[weight]!, Sizes[index], Codepoints, Codepoints.Length);
         if (!RL.IsFontValid(font) || font.GlyphCount != Codepoints.Length)
         {
             Log.Error("ui: font at " + Sizes[index] + " px did not load; using raylib's own");
@@ -209,6 +250,60 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         else RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[weight, index] = font;
         return font;
+    }
+
+    /// <summary>
+    /// A font's glyphs and atlas in memory, made off the window's thread by raylib's own steps
+    /// (glyph bitmaps, the packed atlas, each glyph's picture cut from it), waiting for the card.
+    /// </summary>
+    sealed unsafe class Raster
+    {
+        GlyphInfo* glyphs;
+        Rectangle* recs;
+        Image atlas;
+        int size;
+
+        public static Raster? Make(byte[] bytes, int size)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* file = bytes)
+            fixed (int* codepoints = Codepoints)
+                glyphs = RL.LoadFontData(file, bytes.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            // As raylib's loading leaves them: each glyph's picture is its part of the atlas.
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                RL.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = RL.ImageFromImage(atlas, recs[i]);
+            }
+            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, size = size };
+        }
+
+        /// <summary>The font with its atlas on the card; the memory goes with the font from here on.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = RL.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            RL.UnloadImage(atlas);
+            return font;
+        }
+
+        /// <summary>Gives the memory back, for one never drawn.</summary>
+        public void Free()
+        {
+            RL.UnloadFontData(glyphs, Codepoints.Length);
+            RL.MemFree(recs);
+            RL.UnloadImage(atlas);
+        }
     }
 
     /// <summary>Glyph index of a codepoint in a font loaded here (raylib's font: its own search).</summary>
@@ -258,6 +353,9 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         for (int w = 0; w < 2; w++)
             for (int i = 0; i < Sizes.Length; i++)
             {
+                var pending = rastering[w, i];
+                rastering[w, i] = null;
+                pending?.GetAwaiter().GetResult()?.Free();
                 if (!loaded[w, i]) continue;
                 loaded[w, i] = false;
                 var f = fonts[w, i];

@@ -129,7 +129,16 @@ public sealed partial class UiRenderer
         var look = new TextLook(text.TextVersion, text.FontSize, px, text.Bold, text.WordWrap, e.Size.X, text.LineSpacing,
             text.Alignment, screen.Width, screen.Height, screen.X - floorX, screen.Y - floorY,
             text.Color.WithAlpha(1f), text.Shadow, text.ShadowColor, text.ShadowOffset * k, text.Outline, text.OutlineColor, text.OutlineWidth * k);
-        if (!picture.HasLook || !picture.Look.Equals(look))
+        if (!picture.HasLook)
+        {
+            // Seen once: drawn as it is. A picture pays from the second sighting on, and the
+            // first frame of the window does not wait for one.
+            picture.Changed = textFrame;
+            picture.Look = look;
+            picture.HasLook = true;
+            return false;
+        }
+        if (!picture.Look.Equals(look))
         {
             picture.Streak = picture.HasLook && picture.Changed == textFrame - 1 ? picture.Streak + 1 : 0;
             picture.Changed = textFrame;

@@ -37,18 +37,53 @@ public sealed partial class UiRenderer : IDrawPass, IDrawCounts, IDisposable
 
     static uint ShapesTexture => RL.GetShapesTexture().Id;
 
+    bool skipCovered;
+
+    /// <summary>
+    /// The last element of this pass that paints the whole window opaque (a plain colour, square,
+    /// unclipped, fully filled), as an index into the draw list; -1 when there is none. Nothing
+    /// drawn before it, in this pass or in the passes before, shows.
+    /// </summary>
+    public int TopCover(GameEngine engine, int width, int height)
+    {
+        var ui = engine.Ui;
+        UseFonts(ui);
+        var elements = ui.DrawList;
+        float s = ui.Scale;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            var image = e.Image;
+            if (e.Canvas == null || e.Canvas.Overlay != Overlay || image == null || e.Clipped) continue;
+            if (image.Sprite != null || image.CornerRadius > 0f || image.FillAmount < 1f || ToColor(image.DrawColor).A != 255) continue;
+            var r = Scaled(e.Bounds, s);
+            if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= width && r.Y + r.Height >= height) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The next draw leaves out what the top cover hides (see <see cref="TopCover"/>); the one after draws everything again.</summary>
+    public void SkipCoveredOnce() => skipCovered = true;
+
+    void UseFonts(UiSystem ui)
+    {
+        Fonts.Find();
+        if (!ReferenceEquals(ui.TextMeasurer, Fonts)) ui.TextMeasurer = Fonts;
+    }
+
     public void Draw(GameEngine engine, int width, int height)
     {
         counter.Reset();
         BeginTextFrame(false);
         var ui = engine.Ui;
-        Fonts.Find();
-        if (!ReferenceEquals(ui.TextMeasurer, Fonts)) ui.TextMeasurer = Fonts;
+        int first = skipCovered ? Math.Max(0, TopCover(engine, width, height)) : 0;
+        skipCovered = false;
+        UseFonts(ui);
         var elements = ui.DrawList;
         float s = ui.Scale;
         bool scissor = false;
         RectF current = default;
-        for (int i = 0; i < elements.Count; i++)
+        for (int i = first; i < elements.Count; i++)
         {
             var e = elements[i];
             var canvas = e.Canvas;

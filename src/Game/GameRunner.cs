@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Blastline.AdNetwork;
 using Blastline.Engine;
@@ -33,6 +34,10 @@ public static class GameRunner
             Console.Error.WriteLine("Blastline: " + noDisplay + "; to play without a window, run with --headless");
             return 1;
         }
+        // The ads and the first scene want the game's settings file, the window its library:
+        // both are read on workers meanwhile.
+        GameConfig.StartReading();
+        if (!options.Headless) RaylibHost.LoadLibraryAhead();
         string dataDir = options.DataDir ?? DataPaths.Default(AppName);
         // A second game on the same folder would overwrite the first's progress and log: it stops
         // before it opens either.
@@ -62,35 +67,101 @@ public static class GameRunner
         OptionsFile? playerOptions = null;
         try
         {
-            engine = CreateEngine(options, dataDir, out int firstScene, out playerOptions);
-            AttachAds(engine, options);
-            // The window's own memory (size, place), apart from the game's store; whether it
-            // opens fullscreen is the player's option.
+            // The window's own memory (size, place), apart from the game's store.
             var window = WindowFile.Load(dataDir);
-            window.Fullscreen = engine.Display.Fullscreen;
-            var bot = options.Autoplay ? AutoplayBot.Attach(engine) : null;
-            if (firstScene < 0)
+            int firstScene = -1;
+            AutoplayBot? bot = null;
+            ScriptRunner? runner = null;
+            // The window's fonts, and the size its first frame will have, for the scene's texts to ask theirs of ahead.
+            UiFonts? fonts = null;
+            int expectedWidth = window.Width, expectedHeight = window.Height;
+            GameEngine Make()
             {
-                Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));
-                Console.Error.WriteLine(CommandLine.Usage);
-                return 2;
+                var made = CreateEngine(options, dataDir, out firstScene, out playerOptions);
+                return made;
             }
-            engine.LoadSceneNow(engine.Catalog.NameAt(firstScene));
-            var runner = script == null ? null
-                : ScriptedPlay.Attach(engine, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
+            // The engine's side of the start: ads, the bot, the first scene, the script.
+            void Prepare(GameEngine game)
+            {
+                AttachAds(game, options);
+                bot = options.Autoplay ? AutoplayBot.Attach(game) : null;
+                if (firstScene < 0) return;
+                game.LoadSceneNow(game.Catalog.NameAt(firstScene));
+                if (fonts != null)
+                {
+                    GameWindow.PrefetchFonts(game, fonts, expectedWidth, expectedHeight);
+                    // Made here rather than in the first frame, on the game's thread: the web
+                    // client the catalogue is fetched with, and the list of keys the window reads.
+                    RuntimeHelpers.RunClassConstructor(typeof(WebRequest).TypeHandle);
+                    RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+                }
+                runner = script == null ? null
+                    : ScriptedPlay.Attach(game, script, options.Headless ? ScriptClock.Simulated : ScriptClock.Real, bot);
+            }
 
             // Timings are kept only when asked for; a long run would otherwise gather them for good.
             var stats = options.Bench ? new FrameStats() : new FrameStats(0);
-            if (options.Headless)
+            bool sceneKnown = options.Scene == null || BuildList.Create().IndexOf(options.Scene) >= 0;
+            if (options.Headless || !sceneKnown)
             {
+                engine = Make();
+                Prepare(engine);
+                if (firstScene < 0)
+                {
+                    Console.Error.WriteLine("Blastline: no scene named " + options.Scene + "; scenes: " + string.Join(", ", engine.Catalog.Names));
+                    Console.Error.WriteLine(CommandLine.Usage);
+                    return 2;
+                }
                 var host = new HeadlessHost(engine) { Stats = stats };
                 host.Run(options.Frames);
             }
             else
             {
-                using var host = new RaylibHost(engine, new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window, IconFiles = GameIcon.Files }) { Stats = stats };
-                host.Open();
-                GameWindow.AddPasses(host);
+                using var host = new RaylibHost(new WindowOptions { Title = AppName, VSync = !options.Bench, Memory = window, IconFiles = GameIcon.Files }) { Stats = stats };
+                // Opening the window takes as long as making the engine and building the first
+                // scene, and neither needs the other: those are done on a thread of their own
+                // meanwhile, and the engine comes back whole before the window takes it. The
+                // window asks for the player's display options once it exists.
+                fonts = new UiFonts();
+                var displayChosen = new TaskCompletionSource<DisplayChoice>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var building = EngineHandOver.Start(() =>
+                {
+                    try
+                    {
+                        var made = Make();
+                        displayChosen.SetResult(DisplayChoice.Of(made.Display));
+                        return made;
+                    }
+                    finally
+                    {
+                        displayChosen.TrySetCanceled();
+                    }
+                }, () => Prepare(GameEngine.Required));
+                try
+                {
+                    host.OpenWindow(() =>
+                    {
+                        var display = displayChosen.Task.GetAwaiter().GetResult();
+                        // Whether it opens fullscreen is the player's option.
+                        window.Fullscreen = display.Fullscreen;
+                        return display;
+                    });
+                }
+                finally
+                {
+                    try
+                    {
+                        building.Finish();
+                    }
+                    finally
+                    {
+                        engine = building.Engine;
+                        if (engine != null) host.Attach(engine);
+                        else host.Attach();
+                    }
+                }
+                engine = building.Engine!;
+                GameWindow.AddPasses(host, fonts);
                 if (runner != null) ScriptedPlay.AddScreenshots(host, runner);
                 int frames = options.Frames > 0 ? options.Frames : options.Screenshot != null ? ScreenshotFrames : 0;
                 host.Run(frames, options.Screenshot);
@@ -109,7 +180,7 @@ public static class GameRunner
             }
             runner?.Abort("the run ended before the script did");
             engine.Settings.Save();
-            playerOptions.Save();
+            playerOptions!.Save();
             if (options.Bench) Console.WriteLine(stats.BenchLine());
             return runner == null || runner.Status == ScriptStatus.Finished ? 0 : 1;
         }

@@ -26,6 +26,64 @@ public class AudioTests
         Assert.Equal(0.5f, clip.Length, 3);
     }
 
+    [Fact]
+    public void A_clip_made_on_a_worker_has_the_makers_samples_once_looked_at()
+    {
+        using var go = new ManualResetEventSlim();
+        var made = new float[] { 0.5f, -0.25f, 1f, 0f };
+        var clip = new AudioClip("Later", () =>
+        {
+            go.Wait();
+            return made;
+        }, 22050);
+        // Made and named at once, its maker still held up; the samples wait for it.
+        Assert.Equal("Later", clip.Name);
+        Assert.Equal(22050, clip.SampleRate);
+        go.Set();
+        Assert.Same(made, clip.Samples);
+        Assert.Equal(4, clip.Frames);
+        Assert.Equal(4 / 22050f, clip.Length, 6);
+        Assert.Equal(new short[] { 16384, -8192, 32767, 0 }, clip.ToPcm16());
+    }
+
+    [Fact]
+    public void A_maker_that_fails_fails_where_the_samples_are_first_wanted()
+    {
+        var clip = new AudioClip("Broken", () => throw new InvalidDataException("no tune"));
+        var e = Assert.Throws<InvalidDataException>(() => clip.Samples);
+        Assert.Equal("no tune", e.Message);
+        Assert.Throws<InvalidDataException>(() => clip.Length);
+        Assert.Throws<InvalidOperationException>(() => new AudioClip("Nothing", () => null!).Samples);
+        // A length said ahead is held to: a maker that makes another fails, never a clip that lies.
+        var shorter = new AudioClip("Short", 44100, () => new float[44099]);
+        Assert.Equal(1f, shorter.Length);
+        Assert.Throws<InvalidOperationException>(() => shorter.Samples);
+    }
+
+    [Fact]
+    public void A_playing_clip_of_a_known_length_runs_its_time_before_its_samples_are_made()
+    {
+        using var go = new ManualResetEventSlim();
+        var engine = new GameEngine();
+        var source = new SceneObject("Music").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("Slow", 44100 / 2, () =>
+        {
+            go.Wait();
+            return new float[44100 / 2];
+        });
+        source.Play();
+        try
+        {
+            // Half a second: the clip is done after 30 frames, its samples still being made.
+            Frames(engine, 31);
+            Assert.False(source.IsPlaying);
+        }
+        finally
+        {
+            go.Set();
+        }
+    }
+
     static AudioSource Source(float seconds = 2f)
     {
         var src = new SceneObject("Speaker").AddComponent<AudioSource>();

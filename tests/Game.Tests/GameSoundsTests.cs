@@ -79,4 +79,13 @@ public class GameSoundsTests
             Assert.True(Synth.Db(tail / crack) > -40f, shot.Name + " has no tail: " + Synth.Db(tail / crack));
         }
     }
+
+    [Fact]
+    public void TheSharedMusicMadeOnAWorkerIsTheMusicLoopItself()
+    {
+        var music = GameAudio.Music;
+        Assert.Equal("MusicLoop", music.Name);
+        Assert.Same(music, GameAudio.Music);
+        Assert.Equal(GameSounds.MusicLoop().Samples, music.Samples);
+    }
 }

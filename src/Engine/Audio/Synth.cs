@@ -11,7 +11,10 @@ public static class Synth
     public const float Tau = MathF.PI * 2f;
 
     /// <summary>Silence of that many seconds, to add sound into.</summary>
-    public static float[] Buffer(float seconds) => new float[(int)MathF.Round(seconds * Rate)];
+    public static float[] Buffer(float seconds) => new float[Frames(seconds)];
+
+    /// <summary>How many samples a buffer of that many seconds has.</summary>
+    public static int Frames(float seconds) => (int)MathF.Round(seconds * Rate);
 
     /// <summary>White noise: one sample in [-1, 1].</summary>
     public static float Noise(Random r) => (float)(r.NextDouble() * 2.0 - 1.0);

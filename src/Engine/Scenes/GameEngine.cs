@@ -99,6 +99,9 @@ public sealed partial class GameEngine
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>Leaves this thread without a current engine (the engine has gone to another).</summary>
+    internal static void ClearCurrent() => current = null;
+
     internal long NextSequence() => ++sequence;
 
     long started, looksMade;

@@ -9,6 +9,17 @@ public static class GameRandom
 
     public static void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>This thread's source, taken away from it (null if it has drawn none yet): it moves with the engine.</summary>
+    internal static Random? Take()
+    {
+        var r = random;
+        random = null;
+        return r;
+    }
+
+    /// <summary>Makes a source taken from another thread this thread's.</summary>
+    internal static void Put(Random? source) => random = source;
+
     /// <summary>An integer from min up to, not including, maxExclusive (min when the range is empty).</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Source.Next(min, maxExclusive);
 

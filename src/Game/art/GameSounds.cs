@@ -269,12 +269,15 @@ public static class GameSounds
     /// arpeggio and drums, over C, A minor, F and G twice. Every note ends inside the loop, so
     /// it repeats without a seam.
     /// </summary>
+    /// <summary>The music loop's length: eight bars of four half-second beats.</summary>
+    public const float MusicSeconds = 8 * 4 * 0.5f;
+
     public static AudioClip MusicLoop()
     {
         const float beat = 0.5f;
         const int bars = 8;
         float barLen = beat * 4f;
-        var s = Buffer(bars * barLen);
+        var s = Buffer(MusicSeconds);
         var noise = new Random(5);
         // Chord roots and triads (Hz) of C, Am, F, G.
         float[][] chords =

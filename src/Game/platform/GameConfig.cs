@@ -57,26 +57,64 @@ public sealed class GameConfig
     DownloadLimits downloads = new();
 
     static GameConfig? current;
+    static Task<(GameConfig Config, string? Error)>? reading;
+    static readonly object Gate = new();
+
+    static string ShippedPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>The settings in force (loaded once from beside the executable).</summary>
     public static GameConfig Current
     {
-        get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
-        set => current = value;
+        get
+        {
+            lock (Gate)
+            {
+                if (current != null) return current;
+                var (config, error) = reading != null ? reading.GetAwaiter().GetResult() : Read(ShippedPath);
+                reading = null;
+                // Said by the first reader, where a load without the early start would say it.
+                if (error != null) Log.Error(error);
+                return current = config;
+            }
+        }
+        set
+        {
+            lock (Gate)
+            {
+                reading = null;
+                current = value;
+            }
+        }
+    }
+
+    /// <summary>Starts reading the file on a worker, for the first look at <see cref="Current"/> to find it read.</summary>
+    public static void StartReading()
+    {
+        lock (Gate)
+        {
+            if (current != null || reading != null) return;
+            reading = Task.Run(() => Read(ShippedPath));
+        }
     }
 
     /// <summary>Reads a settings file; anything missing keeps its built-in value.</summary>
     public static GameConfig Load(string path)
     {
-        if (!File.Exists(path)) return new GameConfig();
+        var (config, error) = Read(path);
+        if (error != null) Log.Error(error);
+        return config;
+    }
+
+    static (GameConfig, string?) Read(string path)
+    {
+        if (!File.Exists(path)) return (new GameConfig(), null);
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigJson.Default.GameConfig) ?? new GameConfig();
+            return (JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigJson.Default.GameConfig) ?? new GameConfig(), null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error("settings: " + path + " could not be read, using the built-in values: " + e.Message);
-            return new GameConfig();
+            return (new GameConfig(), "settings: " + path + " could not be read, using the built-in values: " + e.Message);
         }
     }
 }

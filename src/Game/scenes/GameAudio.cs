@@ -7,8 +7,8 @@ public static class GameAudio
 {
     static AudioClip? music;
 
-    /// <summary>The background music loop.</summary>
-    public static AudioClip Music => music ??= GameSounds.MusicLoop();
+    /// <summary>The background music loop, made on a worker: the menu that plays it first is built meanwhile.</summary>
+    public static AudioClip Music => music ??= new AudioClip("MusicLoop", Synth.Frames(GameSounds.MusicSeconds), () => GameSounds.MusicLoop().Samples);
 
     /// <summary>A gunshot, one clip for every gun (each new enemy would otherwise make its own).</summary>
     public static AudioClip Shot => Shots[0];
