@@ -104,7 +104,7 @@ internal static class WorldShader
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        // How much of the sun reaches this point: 1 in full light. Four taps of the map, pushed
+        // How much of the sun reaches this point: 1 in full light. Nine taps of the map, pushed
         // off the surface along its normal and biased by its slope, so lit faces do not shadow
         // themselves and the edge is soft without crawling as the view turns.
         float sunShadow(vec3 n, float ndl, float dist)
@@ -115,20 +115,20 @@ internal static class WorldShader
             vec3 c = fragLight + fragLightNormal * (shadowParams.y * (0.6 + sinA));
             float slope = min(sinA / max(ndl, 0.05), 4.0);
             float ref = c.z - shadowParams.y * shadowParams.w * (0.5 + slope);
-            // Bilinear comparisons of the four texels round the point: the edge fades smoothly
-            // over a texel instead of stepping, for four reads of the map (a software rasteriser
-            // pays for every read at every pixel).
-            vec2 tc = c.xy / shadowParams.x - 0.5;
+            // A 2x2 box of bilinear comparisons from 3x3 texels: the edge fades smoothly over two
+            // texels instead of stepping at each one, for nine reads of the map.
+            vec2 tc = c.xy / shadowParams.x - 1.0;
             vec2 f = fract(tc);
             vec2 corner = (floor(tc) + 0.5) * shadowParams.x;
             float t = shadowParams.x;
-            vec2 a = step(vec2(ref), vec2(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r));
-            vec2 b = step(vec2(ref), vec2(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r));
-            vec2 row = mix(a, b, f.y);
-            float lit = mix(row.x, row.y, f.x);
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 r0 = step(vec3(ref), vec3(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r, texture(shadowMap, corner + vec2(2.0 * t, 0.0)).r));
+            vec3 r1 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r, texture(shadowMap, corner + vec2(2.0 * t, t)).r));
+            vec3 r2 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, 2.0 * t)).r, texture(shadowMap, corner + vec2(t, 2.0 * t)).r, texture(shadowMap, corner + vec2(2.0 * t, 2.0 * t)).r));
+            float lit = dot(vec3(dot(r0, wx), dot(r1, wx), dot(r2, wx)), vec3(1.0 - f.y, 1.0, f.y));
             // Outside the map, or facing away from the sun, is lit (the diffuse term is zero there anyway).
             float inside = step(0.0, c.x) * step(c.x, 1.0) * step(0.0, c.y) * step(c.y, 1.0) * step(c.z, 1.0) * step(0.0, ndl);
-            return mix(1.0, mix(lit, 1.0, fade), inside);
+            return mix(1.0, mix(lit * 0.25, 1.0, fade), inside);
         }
         #endif
 
