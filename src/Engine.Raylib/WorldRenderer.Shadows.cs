@@ -227,8 +227,7 @@ public sealed unsafe partial class WorldRenderer
         }
         if (v.PointPos < 0) return;
         // The variant may take more lights than there are: the spare ones give no light.
-        int slots = Math.Min(WorldShader.PointLights, Math.Max(points, 1));
-        while (slots < WorldShader.PointLights && WorldShader.PointSteps.AsSpan().IndexOf(slots) < 0) slots++;
+        int slots = v.Points;
         for (int i = points; i < slots; i++)
         {
             pointPos[i] = default;

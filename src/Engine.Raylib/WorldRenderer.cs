@@ -70,6 +70,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public bool Built, Tried;
         public int Mvp, Texture, LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
         public int ShadowMap, LightVP, ShadowParams, PointPos, PointColor;
+        public int Points; // the point lights it was built for
     }
 
     // Indexed by VariantIndex: with or without the shadow map, times the steps of point lights.
@@ -95,7 +96,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         }
         if (RL.GetShaderLocationAttrib(s, "instanceTransform") != WorldShader.Transform)
         {
-            Log.Error("world: the shader's instance inputs are not where we put them; drawing with raylib's default");
+            Log.Error(index == 0
+                ? "world: the shader's instance inputs are not where we put them; drawing with raylib's default"
+                : "world: our shader " + which + " has its instance inputs out of place; drawing with a plainer one");
             RL.UnloadShader(s);
             return false;
         }
@@ -103,6 +106,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = WorldShader.Transform;
         v.Shader = s;
         v.Built = true;
+        v.Points = points;
         v.Mvp = s.Locs[(int)ShaderLocationIndex.MatrixMvp];
         v.Texture = s.Locs[(int)ShaderLocationIndex.MapAlbedo];
         v.LightDir = RL.GetShaderLocation(s, "lightDir");
