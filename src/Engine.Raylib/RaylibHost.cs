@@ -195,6 +195,8 @@ public sealed class RaylibHost : IDisposable
             throw new WindowUnavailableException("the window library " + Raylib_cs.Raylib.NativeLibName + " could not be loaded: "
                 + LoaderReason(e.Message), e);
         }
+        // Before the driver's first frame: its per-frame blocks stay with the process (see NativeHeap).
+        NativeHeap.KeepFramesMemory();
         // Vsync is set once the window is there, as a change of the option while playing sets it.
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling on a software renderer halves the frame rate for little gain, and raylib
