@@ -16,11 +16,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
     // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
     // keeps the finest mesh's 20-degree slices either side of its straight side, whose lighting
-    // they set; the cylinder takes the sphere's slice count. Below the finest, a ring is as
-    // wide as a slice: a sphere is then a 10- or 6-sided polygon whichever way it is seen, and
-    // so is a capsule across its length (its two halves' rings make that outline), which is
-    // what MeshDetail allows for its size on screen.
-    static readonly int[] Rings = { 14, 5, 3 };
+    // they set; the cylinder takes the sphere's slice count. At every detail a ring is as wide
+    // as a slice: a sphere is an 18-, 10- or 6-sided polygon whichever way it is seen, and so is
+    // a capsule across its length (its two halves' rings make that outline), which is what
+    // MeshDetail allows for its size on screen. Rings finer than the slices would only add
+    // triangles where the outline is already set by the slices.
+    static readonly int[] Rings = { 9, 5, 3 };
     static readonly float[][] SphereTurns = { Even(18), Even(10), Even(6) };
     static readonly float[][] CapsuleTurns =
     {
@@ -66,14 +67,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         made = true;
         meshes[Cube] = RL.GenMeshCube(1f, 1f, 1f);
         meshes[Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[Cone] = Indexed(RL.GenMeshCone(0.5f, 1f, 18), false);
-        // The finest are raylib's own, as they always were; the coarser ones follow the same
-        // layout with fewer rings and slices.
-        meshes[Sphere] = Indexed(RL.GenMeshSphere(0.5f, Rings[0], SphereTurns[0].Length - 1), false);
-        // A sphere pulled apart at y = 0: the halves move up and down by 0.5 and the band
-        // between them becomes the straight side. One draw instead of three.
-        meshes[Capsule] = Indexed(RL.GenMeshSphere(0.5f, Rings[0], CapsuleTurns[0].Length - 1), true);
-        for (int d = 1; d < Rings.Length; d++)
+        meshes[Cone] = Indexed(RL.GenMeshCone(0.5f, 1f, 18));
+        // Laid out as raylib's own spheres. The capsule is a sphere pulled apart at y = 0: the
+        // halves move up and down by 0.5 and the band between them becomes the straight side.
+        // One draw instead of three.
+        for (int d = 0; d < Rings.Length; d++)
         {
             meshes[Sphere + d] = MakeSphere(Rings[d], SphereTurns[d], false);
             meshes[Capsule + d] = MakeSphere(Rings[d], CapsuleTurns[d], true);
@@ -86,16 +84,11 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// renderer shades every shared vertex six times over. The same triangles over shared
     /// vertices look identical and cost a fraction.
     /// </summary>
-    static Mesh Indexed(Mesh loose, bool pullApart)
+    static Mesh Indexed(Mesh loose)
     {
         if (loose.Indices != null || loose.Normals == null || loose.TexCoords == null || loose.VertexCount > ushort.MaxValue)
-        {
-            if (pullApart) PullApart(loose.Vertices, loose.VertexCount);
-            if (pullApart) RL.UpdateMeshBuffer(loose, 0, loose.Vertices, loose.VertexCount * 3 * sizeof(float), 0);
             return loose;
-        }
         int n = loose.VertexCount;
-        if (pullApart) PullApart(loose.Vertices, n);
         var seen = new Dictionary<(int, int, int, int, int, int, int, int), ushort>(n);
         var remap = new ushort[n];
         var order = new List<int>(n);
@@ -243,15 +236,6 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
-
-    static void PullApart(float* v, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            ref float y = ref v[i * 3 + 1];
-            y += y >= 0f ? 0.5f : -0.5f;
-        }
-    }
 
     /// <summary>Index count when the mesh has indices, else 0.</summary>
     public static int IndexCount(in Mesh mesh) => mesh.Indices != null ? mesh.TriangleCount * 3 : 0;
