@@ -71,7 +71,7 @@ internal static class WorldShader
     {
         int at = Fragment.IndexOf('\n') + 1;
         return string.Concat(Fragment.AsSpan(0, at),
-            (shadows ? "#define SHADOWS 1\n" : "") + "#define POINTS " + points + "\n",
+            (shadows ? "#extension GL_ARB_derivative_control : enable\n#define SHADOWS 1\n" : "") + "#define POINTS " + points + "\n",
             Fragment.AsSpan(at));
     }
 
@@ -116,16 +116,36 @@ internal static class WorldShader
             float slope = min(sinA / max(ndl, 0.05), 4.0);
             float ref = c.z - shadowParams.y * shadowParams.w * (0.5 + slope);
             // A 2x2 box of bilinear comparisons from 3x3 texels: the edge fades smoothly over two
-            // texels instead of stepping at each one, for nine reads of the map.
-            vec2 tc = c.xy / shadowParams.x - 1.0;
-            vec2 f = fract(tc);
-            vec2 corner = (floor(tc) + 0.5) * shadowParams.x;
+            // texels instead of stepping at each one.
             float t = shadowParams.x;
+        #ifdef GL_ARB_derivative_control
+            // Shared across each 2x2 block of pixels: every pixel makes one of the four bilinear
+            // comparisons, half a texel off its own point towards its corner of the block, and
+            // takes the block's mean from its neighbours' answers. Four reads of the map a pixel
+            // instead of nine; where a texel covers many pixels (where steps would show) the
+            // four points are as good as one, and where it covers less than a pixel the mean is
+            // a blur of a pixel, no more.
+            vec2 side = mod(floor(gl_FragCoord.xy), 2.0) * 2.0 - 1.0;
+            vec2 tc = (c.xy + side * (0.5 * t)) / t - 0.5;
+            vec2 f = fract(tc);
+            vec2 corner = (floor(tc) + 0.5) * t;
+            vec2 a = step(vec2(ref), vec2(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r));
+            vec2 b = step(vec2(ref), vec2(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r));
+            vec2 row = mix(a, b, f.y);
+            float one = mix(row.x, row.y, f.x);
+            float across = one - 0.5 * side.x * dFdxFine(one);
+            float lit = 4.0 * (across - 0.5 * side.y * dFdyFine(across));
+        #else
+            // By hand: nine reads of the map.
+            vec2 tc = c.xy / t - 1.0;
+            vec2 f = fract(tc);
+            vec2 corner = (floor(tc) + 0.5) * t;
             vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
             vec3 r0 = step(vec3(ref), vec3(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r, texture(shadowMap, corner + vec2(2.0 * t, 0.0)).r));
             vec3 r1 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r, texture(shadowMap, corner + vec2(2.0 * t, t)).r));
             vec3 r2 = step(vec3(ref), vec3(texture(shadowMap, corner + vec2(0.0, 2.0 * t)).r, texture(shadowMap, corner + vec2(t, 2.0 * t)).r, texture(shadowMap, corner + vec2(2.0 * t, 2.0 * t)).r));
             float lit = dot(vec3(dot(r0, wx), dot(r1, wx), dot(r2, wx)), vec3(1.0 - f.y, 1.0, f.y));
+        #endif
             // Outside the map, or facing away from the sun, is lit (the diffuse term is zero there anyway).
             float inside = step(0.0, c.x) * step(c.x, 1.0) * step(0.0, c.y) * step(c.y, 1.0) * step(c.z, 1.0) * step(0.0, ndl);
             return mix(1.0, mix(lit * 0.25, 1.0, fade), inside);
