@@ -73,20 +73,25 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public int Points; // the point lights it was built for
     }
 
-    // Indexed by VariantIndex: with or without the shadow map, times the steps of point lights.
-    readonly LitVariant[] lit = new LitVariant[2 * WorldShader.PointSteps.Length];
-    int current;
+    // Indexed by VariantIndex: textured or not, with or without the shadow map, times the steps
+    // of point lights. The textured ones come first, the plainest of them the one built at start.
+    readonly LitVariant[] lit = new LitVariant[4 * WorldShader.PointSteps.Length];
+    // This frame's variants for textured shapes and for shapes without a texture (the same one
+    // when the one without will not build).
+    int current, currentBlank;
 
-    static int VariantIndex(bool shadows, int pointStep) => (shadows ? WorldShader.PointSteps.Length : 0) + pointStep;
+    static int VariantIndex(bool shadows, int pointStep, bool textured = true)
+        => ((textured ? 0 : 2) + (shadows ? 1 : 0)) * WorldShader.PointSteps.Length + pointStep;
 
     bool BuildLit(int index, out LitVariant v)
     {
         v = default;
         v.Tried = true;
-        bool shadows = index >= WorldShader.PointSteps.Length;
-        int points = WorldShader.PointSteps[index % WorldShader.PointSteps.Length];
-        var s = RL.LoadShaderFromMemory(WorldShader.VertexFor(shadows), WorldShader.FragmentFor(shadows, points));
-        string which = (shadows ? "with shadows" : "without shadows") + ", " + points + " point lights";
+        int steps = WorldShader.PointSteps.Length;
+        bool shadows = index / steps % 2 == 1, textured = index < 2 * steps;
+        int points = WorldShader.PointSteps[index % steps];
+        var s = RL.LoadShaderFromMemory(WorldShader.VertexFor(shadows), WorldShader.FragmentFor(shadows, points, textured));
+        string which = (shadows ? "with shadows" : "without shadows") + ", " + points + " point lights" + (textured ? "" : ", untextured");
         if (!RL.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error(index == 0
@@ -142,6 +147,16 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     }
 
     /// <summary>
+    /// The untextured twin of a textured variant once it is built (see <see cref="BuildOneMore"/>);
+    /// until then, or if it will not build, the textured one draws those shapes too.
+    /// </summary>
+    int BlankOf(int textured)
+    {
+        int i = textured + 2 * WorldShader.PointSteps.Length;
+        return textured >= 0 && lit[i].Built ? i : textured;
+    }
+
+    /// <summary>
     /// Builds one variant not yet built, after a frame is shown, so that the first muzzle flash
     /// or the shadows switched on do not stall a frame with a compile. Those for the shadow
     /// setting in use come first.
@@ -149,13 +164,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     void BuildOneMore(bool shadows)
     {
         if (failed) return;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 4; pass++)
         {
-            bool withShadows = pass == 0 ? shadows : !shadows;
+            bool withShadows = pass < 2 ? shadows : !shadows;
+            bool textured = pass % 2 == 0;
             if (withShadows && !shadowReady) continue;
             for (int step = 0; step < WorldShader.PointSteps.Length; step++)
             {
-                int i = VariantIndex(withShadows, step);
+                int i = VariantIndex(withShadows, step, textured);
                 if (lit[i].Tried) continue;
                 if (BuildLit(i, out var v)) lit[i] = v;
                 else lit[i].Tried = true;
@@ -341,14 +357,23 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             return;
         }
         current = Pick(shadowDrawn, points);
-        ref readonly var v = ref lit[current];
+        currentBlank = BlankOf(current);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        var fogColor = new Vector3(fog.R, fog.G, fog.B);
+        float density = world.Fog ? Math.Max(0f, world.FogDensity) : 0f;
+        SetLitUniforms(lit[current], dir, color, ambient, eye, fogColor, density, points);
+        if (currentBlank != current) SetLitUniforms(lit[currentBlank], dir, color, ambient, eye, fogColor, density, points);
+    }
+
+    void SetLitUniforms(in LitVariant v, Vector3 dir, Vector3 color, Vector3 ambient, Vector3 eye, Vector3 fogColor, float fogDensity, int points)
+    {
         Rlgl.EnableShader(v.Shader.Id);
         SetVec3(v.LightDir, dir);
         SetVec3(v.LightColor, color);
-        SetVec3(v.Ambient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(v.Ambient, ambient);
         SetVec3(v.ViewPos, eye);
-        SetVec3(v.FogColor, new Vector3(fog.R, fog.G, fog.B));
-        SetFloat(v.FogDensity, world.Fog ? Math.Max(0f, world.FogDensity) : 0f);
+        SetVec3(v.FogColor, fogColor);
+        SetFloat(v.FogDensity, fogDensity);
         SetShadowUniforms(v, points);
     }
 
@@ -692,15 +717,19 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, instanceCount * sizeof(Instance), 0);
 
         Rlgl.DrawRenderBatchActive();
-        ref readonly var v = ref lit[current];
-        Rlgl.EnableShader(v.Shader.Id);
-        int sampler = 0;
-        if (v.Texture >= 0) Rlgl.SetUniform(v.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniformMatrix(v.Mvp, Matrix4x4.Transpose(viewProjection));
+        var mvp = Matrix4x4.Transpose(viewProjection);
+        PrepareVariant(lit[current], mvp);
+        if (currentBlank != current) PrepareVariant(lit[currentBlank], mvp);
         BindShadowMap();
         Rlgl.ActiveTextureSlot(0);
-        uint bound = uint.MaxValue;
-        for (int i = 0; i < opaqueRuns; i++) DrawRun(runs[(int)(runKeys[i] & 0xFFFFF)], ref bound);
+        uint bound = uint.MaxValue, blank = textures.White.Id;
+        int inUse = -1;
+        for (int i = 0; i < opaqueRuns; i++)
+        {
+            ref readonly var run = ref runs[(int)(runKeys[i] & 0xFFFFF)];
+            UseVariant(run.Texture == blank, ref inUse);
+            DrawRun(run, ref bound);
+        }
         if (blendedCount > 0 && skyPending)
         {
             // The sky goes in before what is see-through, which must blend over it.
@@ -708,7 +737,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableShader();
             DrawSky();
-            Rlgl.EnableShader(v.Shader.Id);
+            inUse = -1;
             BindShadowMap();
             Rlgl.ActiveTextureSlot(0);
             bound = uint.MaxValue;
@@ -716,6 +745,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         for (int i = 0; i < blendedCount; i++)
         {
             ref readonly var item = ref blended[i];
+            UseVariant(item.Texture == blank, ref inUse);
             DrawRun(new Run { First = firstBlended + i, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh }, ref bound);
         }
         Rlgl.DisableVertexArray();
@@ -724,6 +754,23 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    static void PrepareVariant(in LitVariant v, in Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(v.Shader.Id);
+        int sampler = 0;
+        if (v.Texture >= 0) Rlgl.SetUniform(v.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(v.Mvp, mvp);
+    }
+
+    /// <summary>Switches to the frame's variant for a shape with or without a texture of its own.</summary>
+    void UseVariant(bool blank, ref int inUse)
+    {
+        int want = blank ? currentBlank : current;
+        if (want == inUse) return;
+        Rlgl.EnableShader(lit[want].Shader.Id);
+        inUse = want;
     }
 
     void EnsureInstances(int count)

@@ -67,23 +67,28 @@ internal static class WorldShader
     /// whole fragment program for every pixel, a loop of no turns and a branch no pixel takes
     /// included, so the shadow lookup and the point lights are in or out at compile time.
     /// </summary>
-    public static string FragmentFor(bool shadows, int points)
+    /// <param name="textured">Whether it reads the shape's texture: most shapes have none, and a
+    /// read of the blank one costs every pixel as much as a real one.</param>
+    public static string FragmentFor(bool shadows, int points, bool textured = true)
     {
         int at = Fragment.IndexOf('\n') + 1;
         return string.Concat(Fragment.AsSpan(0, at),
-            (shadows ? "#extension GL_ARB_derivative_control : enable\n#define SHADOWS 1\n" : "") + "#define POINTS " + points + "\n",
+            (shadows ? "#extension GL_ARB_derivative_control : enable\n#define SHADOWS 1\n" : "")
+                + (textured ? "#define TEXTURED 1\n" : "") + "#define POINTS " + points + "\n",
             Fragment.AsSpan(at));
     }
 
-    // POINTS and SHADOWS are defined by FragmentFor.
+    // POINTS, SHADOWS and TEXTURED are defined by FragmentFor.
     const string Fragment = """
         #version 330
         in vec3 fragPos;
+        #ifdef TEXTURED
         in vec2 fragUV;
+        uniform sampler2D texture0;
+        #endif
         in vec3 fragNormal;
         flat in vec4 fragTint;
         flat in vec4 fragGlow;
-        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -154,7 +159,11 @@ internal static class WorldShader
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * fragTint;
+        #else
+            vec4 base = fragTint;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 l = -lightDir;
             float ndl = dot(n, l);
