@@ -33,8 +33,9 @@ internal static class WorldShader
         flat out vec4 fragGlow;
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        out vec3 fragLight;       // the point in the map: uv and depth, 0 to 1
-        out vec3 fragLightNormal; // a metre along the normal, in the map
+        uniform vec3 lightDir;
+        uniform vec4 shadowParams; // as the fragment program reads it
+        out vec3 fragShadow; // the point in the map to look up (uv) and the depth it is compared with
         #endif
         void main()
         {
@@ -45,9 +46,16 @@ internal static class WorldShader
             fragTint = instanceTint;
             fragGlow = instanceGlow;
         #ifdef SHADOWS
-            // The sun's view is orthographic: both are exact when interpolated across a face.
-            fragLight = (lightVP * world).xyz * 0.5 + 0.5;
-            fragLightNormal = (lightVP * vec4(normalize(fragNormal), 0.0)).xyz * 0.5;
+            // Pushed off the surface along its normal and biased by its slope, so lit faces do not
+            // shadow themselves: worked out at the corners, as the sun's view is orthographic the
+            // push is a step in the map's space, the same across a flat face and smooth across
+            // a round one.
+            vec3 n = normalize(fragNormal);
+            float ndl = dot(n, -lightDir);
+            float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
+            vec3 c = (lightVP * world).xyz * 0.5 + 0.5 + (lightVP * vec4(n, 0.0)).xyz * (0.5 * shadowParams.y * (0.6 + sinA));
+            float slope = min(sinA / max(ndl, 0.05), 4.0);
+            fragShadow = vec3(c.xy, c.z - shadowParams.y * shadowParams.w * (0.5 + slope));
         #endif
             gl_Position = mvp * world;
         }
@@ -96,8 +104,7 @@ internal static class WorldShader
         uniform vec3 fogColor;
         uniform float fogDensity;
         #ifdef SHADOWS
-        in vec3 fragLight;
-        in vec3 fragLightNormal;
+        in vec3 fragShadow;
         uniform sampler2D shadowMap;
         // x: a texel in the map's uv, y: a texel in metres, z: shadow distance, w: map depth per metre
         uniform vec4 shadowParams;
@@ -109,17 +116,14 @@ internal static class WorldShader
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        // How much of the sun reaches this point: 1 in full light. Nine taps of the map, pushed
-        // off the surface along its normal and biased by its slope, so lit faces do not shadow
-        // themselves and the edge is soft without crawling as the view turns.
-        float sunShadow(vec3 n, float ndl, float dist)
+        // How much of the sun reaches this point: 1 in full light. The map read round the point
+        // the vertex program pushed off the surface, with a filter soft enough that the edge
+        // does not crawl as the view turns.
+        float sunShadow(float ndl, float dist)
         {
             float fade = smoothstep(shadowParams.z * 0.8, shadowParams.z, dist);
-            float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
-            // The map is an orthographic view, so the push along the normal is a step in its space.
-            vec3 c = fragLight + fragLightNormal * (shadowParams.y * (0.6 + sinA));
-            float slope = min(sinA / max(ndl, 0.05), 4.0);
-            float ref = c.z - shadowParams.y * shadowParams.w * (0.5 + slope);
+            vec2 c = fragShadow.xy;
+            float ref = fragShadow.z;
             // A 2x2 box of bilinear comparisons from 3x3 texels: the edge fades smoothly over two
             // texels instead of stepping at each one.
             float t = shadowParams.x;
@@ -152,7 +156,7 @@ internal static class WorldShader
             float lit = dot(vec3(dot(r0, wx), dot(r1, wx), dot(r2, wx)), vec3(1.0 - f.y, 1.0, f.y));
         #endif
             // Outside the map, or facing away from the sun, is lit (the diffuse term is zero there anyway).
-            float inside = step(0.0, c.x) * step(c.x, 1.0) * step(0.0, c.y) * step(c.y, 1.0) * step(c.z, 1.0) * step(0.0, ndl);
+            float inside = step(0.0, c.x) * step(c.x, 1.0) * step(0.0, c.y) * step(c.y, 1.0) * step(ref, 1.0) * step(0.0, ndl);
             return mix(1.0, mix(lit * 0.25, 1.0, fade), inside);
         }
         #endif
@@ -176,7 +180,7 @@ internal static class WorldShader
             float dist = dist2 * invDist;
             vec3 h = normalize(l + toEye * invDist);
         #ifdef SHADOWS
-            float sun = sunShadow(n, ndl, dist);
+            float sun = sunShadow(ndl, dist);
         #else
             float sun = 1.0;
         #endif
