@@ -128,22 +128,26 @@ internal static class WorldShader
             // texels instead of stepping at each one.
             float t = shadowParams.x;
         #ifdef GL_ARB_derivative_control
-            // Shared across each 2x2 block of pixels: every pixel makes one of the four bilinear
-            // comparisons, half a texel off its own point towards its corner of the block, and
-            // takes the block's mean from its neighbours' answers. Four reads of the map a pixel
-            // instead of nine; where a texel covers many pixels (where steps would show) the
-            // four points are as good as one, and where it covers less than a pixel the mean is
-            // a blur of a pixel, no more.
+            // Shared across each 2x2 block of pixels: the block agrees on the 3x3 texels round its
+            // middle, three of its pixels read a row of them each (the fourth reads none that
+            // counts) and every pixel takes the block's sum from its neighbours' answers. Three
+            // reads of the map a pixel instead of nine; where a texel covers many pixels (where
+            // steps would show) the block's middle is as good as each pixel's own point, and
+            // where it covers less than a pixel the block is a blur of a pixel, no more.
             vec2 side = mod(floor(gl_FragCoord.xy), 2.0) * 2.0 - 1.0;
-            vec2 tc = (c.xy + side * (0.5 * t)) / t - 0.5;
+            vec2 mid = c - 0.5 * side.x * dFdxFine(c);
+            mid -= 0.5 * side.y * dFdyFine(mid);
+            vec2 tc = mid / t - 1.0;
             vec2 f = fract(tc);
-            vec2 corner = (floor(tc) + 0.5) * t;
-            vec2 a = step(vec2(ref), vec2(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r));
-            vec2 b = step(vec2(ref), vec2(texture(shadowMap, corner + vec2(0.0, t)).r, texture(shadowMap, corner + vec2(t, t)).r));
-            vec2 row = mix(a, b, f.y);
-            float one = mix(row.x, row.y, f.x);
-            float across = one - 0.5 * side.x * dFdxFine(one);
-            float lit = 4.0 * (across - 0.5 * side.y * dFdyFine(across));
+            // Which row this pixel reads, and its weight in the tent: 1 - f, 1, f, none.
+            float k = (side.x * 0.5 + 0.5) + (side.y + 1.0);
+            float rowWeight = dot(vec4(1.0 - f.y, 1.0, f.y, 0.0), vec4(equal(vec4(k), vec4(0.0, 1.0, 2.0, 3.0))));
+            vec2 corner = (floor(tc) + 0.5) * t + vec2(0.0, min(k, 2.0) * t);
+            vec3 row = step(vec3(ref), vec3(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r, texture(shadowMap, corner + vec2(2.0 * t, 0.0)).r));
+            float part = rowWeight * dot(row, vec3(1.0 - f.x, 1.0, f.x));
+            // Sums over the block: a pixel and its neighbour across, then the pair and the one above or below.
+            float pair = 2.0 * part - side.x * dFdxFine(part);
+            float lit = 2.0 * pair - side.y * dFdyFine(pair);
         #else
             // By hand: nine reads of the map.
             vec2 tc = c.xy / t - 1.0;
