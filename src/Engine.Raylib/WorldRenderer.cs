@@ -19,8 +19,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 {
     readonly TextureCache textures;
     readonly PrimitiveMeshes meshes = new();
-    Shader shader;
-    Shader active;
+    Shader active; // the plain lit variant, or raylib's default shader when ours will not build
     Texture2D particleDot;
     bool ready;
     bool failed;
@@ -52,8 +51,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (!failed)
         {
             lit[0] = plain;
-            shader = plain.Shader;
-            active = shader;
+            active = plain.Shader;
         }
         else active = RL.LoadMaterialDefault().Shader;
         locMvp = active.Locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -981,9 +979,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         var v = CollectionsMarshal.AsSpan(vertices);
         fixed (BakedVertex* p = v) chunk.Vbo = Rlgl.LoadVertexBuffer(p, v.Length * sizeof(BakedVertex), false);
         int stride = sizeof(BakedVertex);
-        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, stride, 0);
-        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexNormal], 3, Rlgl.FLOAT, false, stride, 12);
-        PerVertex(shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 24);
+        PerVertex(active.Locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, stride, 0);
+        PerVertex(active.Locs[(int)ShaderLocationIndex.VertexNormal], 3, Rlgl.FLOAT, false, stride, 12);
+        PerVertex(active.Locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 24);
         PerVertex(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, 32);
         PerVertex(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, 36);
         var ix = CollectionsMarshal.AsSpan(indices);
