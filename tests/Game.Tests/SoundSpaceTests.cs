@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blastline.Engine;
+using Blastline.Kit;
 
 namespace Blastline.Game.Tests;
 
@@ -26,6 +27,7 @@ public class SoundSpaceTests
 }
 
 /// <summary>Footsteps keep a walker's pace: about two a second at a stroll, more at a run, none standing.</summary>
+[Collection("GameState")] // steps wait while the kit's fight is held, which other tests set
 public class FootstepsTests
 {
     [Theory]
@@ -34,6 +36,7 @@ public class FootstepsTests
     [InlineData(6.4f, 15, 17)]  // 3.2 a second at a sprint
     public void Steps_follow_the_speed_over_the_ground(float speed, int least, int most)
     {
+        KitFight.State = FightState.Running;
         var engine = new GameEngine();
         var walker = new SceneObject("Walker");
         var steps = walker.AddComponent<Footsteps>();
