@@ -133,13 +133,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     };
 
     /// <summary>
-    /// A sphere of diameter 1 laid out as raylib's: poles on Z, rings from +Z to -Z, slices
+    /// A sphere of diameter 1, its corners out as far as its faces fall in (see
+    /// <see cref="MeshDetail.Reach"/>), laid out as raylib's: poles on Z, rings from +Z to -Z, slices
     /// turning from +X towards +Y, texture u down the rings and v round the slices. Pulled apart
     /// it is the capsule, split where raylib's is (y at or above 0 goes up).
     /// </summary>
     static Mesh MakeSphere(int rings, float[] turns, bool pullApart)
     {
         int columns = turns.Length;
+        float reach = MeshDetail.Reach(2 * rings);
         int vertexCount = (rings + 1) * columns;
         int triangles = 2 * rings * (columns - 1) - 2 * (columns - 1); // none at the poles
         var mesh = Alloc(vertexCount, triangles * 3);
@@ -152,7 +154,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             {
                 float theta = turns[i] / 360f * 2f * MathF.PI;
                 var n = new Vector3(MathF.Cos(theta) * MathF.Sin(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(phi));
-                var p = n * 0.5f;
+                var p = n * (0.5f * reach);
                 if (pullApart) p.Y += p.Y >= 0f ? 0.5f : -0.5f;
                 mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
                 mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
@@ -175,13 +177,14 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>
-    /// Our cylinder, centred: the side in one band (raylib's has eight, whose normals and
+    /// Our cylinder, centred and round the circle as the sphere is: the side in one band (raylib's has eight, whose normals and
     /// positions along the height are the same lines cut in pieces) and two flat caps. The rim
     /// starts at -Z and turns towards +X, as raylib's does.
     /// </summary>
     static Mesh MakeCylinder(int slices)
     {
         int ring = slices + 1; // the seam is doubled for the texture's wrap
+        float r = 0.5f * MeshDetail.Reach(slices);
         int vertexCount = ring * 2 + (slices + 1) * 2;
         int triangles = slices * 2 + slices * 2;
         var mesh = Alloc(vertexCount, triangles * 3);
@@ -197,22 +200,22 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         for (int i = 0; i < ring; i++)
         {
             float a = i / (float)slices * 2f * MathF.PI, s = MathF.Sin(a), c = MathF.Cos(a);
-            Put(0.5f * s, -0.5f, -0.5f * c, s, 0, -c, 0f, i / (float)slices);
-            Put(0.5f * s, 0.5f, -0.5f * c, s, 0, -c, 1f, i / (float)slices);
+            Put(r * s, -0.5f, -r * c, s, 0, -c, 0f, i / (float)slices);
+            Put(r * s, 0.5f, -r * c, s, 0, -c, 1f, i / (float)slices);
         }
         int top = v;
         Put(0, 0.5f, 0, 0, 1, 0, 0, 0);
         for (int i = 0; i < slices; i++)
         {
             float a = i / (float)slices * 2f * MathF.PI;
-            Put(0.5f * MathF.Sin(a), 0.5f, -0.5f * MathF.Cos(a), 0, 1, 0, 0, 0);
+            Put(r * MathF.Sin(a), 0.5f, -r * MathF.Cos(a), 0, 1, 0, 0, 0);
         }
         int bottom = v;
         Put(0, -0.5f, 0, 0, -1, 0, 0, 0);
         for (int i = 0; i < slices; i++)
         {
             float a = i / (float)slices * 2f * MathF.PI;
-            Put(0.5f * MathF.Sin(a), -0.5f, -0.5f * MathF.Cos(a), 0, -1, 0, 0, 0);
+            Put(r * MathF.Sin(a), -0.5f, -r * MathF.Cos(a), 0, -1, 0, 0, 0);
         }
         int k = 0;
         void Tri(int a, int b, int c)

@@ -7,18 +7,29 @@ public class WorldDetailTests
 {
     [Theory]
     [InlineData(400f, 0)]
-    [InlineData(10f, 0)]        // from 10 pixels up the finest, 18 sides
-    [InlineData(9.9f, 1)]
-    [InlineData(3.5f, 1)]       // from 3.5 up 10 sides
-    [InlineData(3.4f, 2)]
+    [InlineData(19.5f, 0)]      // from 19.5 pixels up the finest, 18 sides
+    [InlineData(19.4f, 1)]
+    [InlineData(6.9f, 1)]       // from 6.9 up 10 sides
+    [InlineData(6.8f, 2)]
     [InlineData(0f, 2)]
     [InlineData(float.NaN, 0)]  // a size that cannot be worked out gets the finest
     [InlineData(float.PositiveInfinity, 0)]
     public void A_round_shape_gets_coarser_only_where_its_outline_stays_within_half_a_pixel(float radiusPixels, int detail)
     {
         Assert.Equal(detail, MeshDetail.For(radiusPixels));
-        // The outline of the polygon it gets strays from the circle by under half a pixel.
+        // The outline of the polygon it gets, corners out and sides' middles in, strays from
+        // the circle by under half a pixel either way.
         int sides = new[] { 18, 10, 6 }[detail];
-        if (float.IsFinite(radiusPixels)) Assert.True(radiusPixels * (1 - MathF.Cos(MathF.PI / sides)) < 0.5f || detail == 0);
+        float reach = MeshDetail.Reach(sides);
+        float outward = reach - 1f, inward = 1f - reach * MathF.Cos(MathF.PI / sides);
+        Assert.Equal(outward, inward, 1e-5f);
+        if (float.IsFinite(radiusPixels)) Assert.True(radiusPixels * outward < 0.5f || detail == 0);
     }
+
+    [Theory]
+    [InlineData(6, 1.0718f)]
+    [InlineData(10, 1.0251f)]
+    [InlineData(18, 1.0077f)]
+    public void A_coarse_polygon_reaches_out_past_the_circle_by_as_much_as_it_falls_inside(int sides, float reach)
+        => Assert.Equal(reach, MeshDetail.Reach(sides), 1e-4f);
 }
