@@ -58,6 +58,9 @@ public sealed unsafe partial class WorldRenderer
         depthMvp = RL.GetShaderLocation(depthShader, "mvp");
         shadowFbo = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        // Sixteen bits step through the sun's depth far finer than the lookup's bias (a part of
+        // a texel), and the map is half the memory every frame clears, fills and reads.
+        GlTextures.TryDepth16(shadowDepth, ShadowMapSize, ShadowMapSize);
         if (shadowFbo != 0 && shadowDepth != 0)
         {
             Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

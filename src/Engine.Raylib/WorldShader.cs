@@ -81,7 +81,7 @@ internal static class WorldShader
     {
         int at = Fragment.IndexOf('\n') + 1;
         return string.Concat(Fragment.AsSpan(0, at),
-            (shadows ? "#extension GL_ARB_derivative_control : enable\n#define SHADOWS 1\n" : "")
+            (shadows ? "#extension GL_ARB_derivative_control : enable\n#extension GL_ARB_texture_gather : enable\n#define SHADOWS 1\n" : "")
                 + (textured ? "#define TEXTURED 1\n" : "") + "#define POINTS " + points + "\n",
             Fragment.AsSpan(at));
     }
@@ -139,12 +139,24 @@ internal static class WorldShader
             mid -= 0.5 * side.y * dFdyFine(mid);
             vec2 tc = mid / t - 1.0;
             vec2 f = fract(tc);
+        #ifdef GL_ARB_texture_gather
+            // Each pixel gathers a 2x2 of the 4x4 texels from the first of the 3x3: all four
+            // in one read, weighted by the tent (1 - f, 1 across its first two texels, f and
+            // none across the other two).
+            vec2 upper = side * 0.5 + 0.5;
+            vec2 first = floor(tc) + 2.0 * upper;
+            vec4 g = step(vec4(ref), textureGather(shadowMap, (first + 1.0) * t));
+            vec2 w0 = mix(1.0 - f, f, upper), w1 = 1.0 - upper;
+            // Gathered in the order (0,1), (1,1), (1,0), (0,0) of the 2x2.
+            float part = dot(g, vec4(w0.x * w1.y, w1.x * w1.y, w1.x * w0.y, w0.x * w0.y));
+        #else
             // Which row this pixel reads, and its weight in the tent: 1 - f, 1, f, none.
             float k = (side.x * 0.5 + 0.5) + (side.y + 1.0);
             float rowWeight = dot(vec4(1.0 - f.y, 1.0, f.y, 0.0), vec4(equal(vec4(k), vec4(0.0, 1.0, 2.0, 3.0))));
             vec2 corner = (floor(tc) + 0.5) * t + vec2(0.0, min(k, 2.0) * t);
             vec3 row = step(vec3(ref), vec3(texture(shadowMap, corner).r, texture(shadowMap, corner + vec2(t, 0.0)).r, texture(shadowMap, corner + vec2(2.0 * t, 0.0)).r));
             float part = rowWeight * dot(row, vec3(1.0 - f.x, 1.0, f.x));
+        #endif
             // Sums over the block: a pixel and its neighbour across, then the pair and the one above or below.
             float pair = 2.0 * part - side.x * dFdxFine(part);
             float lit = 2.0 * pair - side.y * dFdyFine(pair);
