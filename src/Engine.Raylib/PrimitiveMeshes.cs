@@ -177,9 +177,10 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>
-    /// Our cylinder, centred and round the circle as the sphere is: the side in one band (raylib's has eight, whose normals and
-    /// positions along the height are the same lines cut in pieces) and two flat caps. The rim
-    /// starts at -Z and turns towards +X, as raylib's does.
+    /// Our cylinder, centred, its rim round the circle as the sphere's corners are: the side in
+    /// one band (raylib's has eight, whose normals and positions along the height are the same
+    /// lines cut in pieces) and two flat caps. The rim starts at -Z and turns towards +X, as
+    /// raylib's does.
     /// </summary>
     static Mesh MakeCylinder(int slices)
     {

@@ -129,9 +129,9 @@ internal static class WorldShader
             float t = shadowParams.x;
         #ifdef GL_ARB_derivative_control
             // Shared across each 2x2 block of pixels: the block agrees on the 3x3 texels round its
-            // middle, three of its pixels read a row of them each (the fourth reads none that
-            // counts) and every pixel takes the block's sum from its neighbours' answers. Three
-            // reads of the map a pixel instead of nine; where a texel covers many pixels (where
+            // middle, each pixel reads a part of them (a 2x2 in one gather, or else a row) and
+            // every pixel takes the block's sum from its neighbours' answers. One or three reads
+            // of the map a pixel instead of nine; where a texel covers many pixels (where
             // steps would show) the block's middle is as good as each pixel's own point, and
             // where it covers less than a pixel the block is a blur of a pixel, no more.
             vec2 side = mod(floor(gl_FragCoord.xy), 2.0) * 2.0 - 1.0;
