@@ -9,9 +9,11 @@ public class WorldDetailTests
     [InlineData(400f, 0)]
     [InlineData(19.5f, 0)]      // from 19.5 pixels up the finest, 18 sides
     [InlineData(19.4f, 1)]
-    [InlineData(6.9f, 1)]       // from 6.9 up 10 sides
-    [InlineData(6.8f, 2)]
-    [InlineData(0f, 2)]
+    [InlineData(12.5f, 1)]      // from 12.5 up 10 sides
+    [InlineData(12.4f, 2)]
+    [InlineData(6.9f, 2)]       // from 6.9 up 8 sides
+    [InlineData(6.8f, 3)]
+    [InlineData(0f, 3)]
     [InlineData(float.NaN, 0)]  // a size that cannot be worked out gets the finest
     [InlineData(float.PositiveInfinity, 0)]
     public void A_round_shape_gets_coarser_only_where_its_outline_stays_within_half_a_pixel(float radiusPixels, int detail)
@@ -19,7 +21,7 @@ public class WorldDetailTests
         Assert.Equal(detail, MeshDetail.For(radiusPixels));
         // The outline of the polygon it gets, corners out and sides' middles in, strays from
         // the circle by under half a pixel either way.
-        int sides = new[] { 18, 10, 6 }[detail];
+        int sides = new[] { 18, 10, 8, 6 }[detail];
         float reach = MeshDetail.Reach(sides);
         float outward = reach - 1f, inward = 1f - reach * MathF.Cos(MathF.PI / sides);
         Assert.Equal(outward, inward, 1e-5f);
@@ -28,6 +30,7 @@ public class WorldDetailTests
 
     [Theory]
     [InlineData(6, 1.0718f)]
+    [InlineData(8, 1.0396f)]
     [InlineData(10, 1.0251f)]
     [InlineData(18, 1.0077f)]
     public void A_coarse_polygon_reaches_out_past_the_circle_by_as_much_as_it_falls_inside(int sides, float reach)
