@@ -26,6 +26,20 @@ internal static unsafe partial class GlTextures
     [LibraryImport("opengl32.dll", EntryPoint = "glGetError")]
     private static partial uint ErrorWindows();
 
+    static void Bind(uint texture)
+    {
+        if (OperatingSystem.IsWindows()) BindWindows(GL_TEXTURE_2D, texture);
+        else BindLinux(GL_TEXTURE_2D, texture);
+    }
+
+    static void Depth16(int width, int height)
+    {
+        if (OperatingSystem.IsWindows()) ImageWindows(GL_TEXTURE_2D, 0, GL_DEPTH_COMPONENT16, width, height, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_SHORT, null);
+        else ImageLinux(GL_TEXTURE_2D, 0, GL_DEPTH_COMPONENT16, width, height, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_SHORT, null);
+    }
+
+    static uint Error() => OperatingSystem.IsWindows() ? ErrorWindows() : ErrorLinux();
+
     /// <summary>
     /// Gives a depth texture 16 bits a texel instead of the driver's usual 24 in 32: half the
     /// memory to clear, fill and read each frame. False, with the texture as it was, where the
@@ -36,22 +50,12 @@ internal static unsafe partial class GlTextures
         if (texture == 0 || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return false;
         try
         {
-            bool windows = OperatingSystem.IsWindows();
             // Errors from before are not ours to report.
-            while ((windows ? ErrorWindows() : ErrorLinux()) != GL_NO_ERROR) { }
-            if (windows)
-            {
-                BindWindows(GL_TEXTURE_2D, texture);
-                ImageWindows(GL_TEXTURE_2D, 0, GL_DEPTH_COMPONENT16, width, height, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_SHORT, null);
-            }
-            else
-            {
-                BindLinux(GL_TEXTURE_2D, texture);
-                ImageLinux(GL_TEXTURE_2D, 0, GL_DEPTH_COMPONENT16, width, height, 0, GL_DEPTH_COMPONENT, GL_UNSIGNED_SHORT, null);
-            }
-            bool ok = (windows ? ErrorWindows() : ErrorLinux()) == GL_NO_ERROR;
-            if (windows) BindWindows(GL_TEXTURE_2D, 0);
-            else BindLinux(GL_TEXTURE_2D, 0);
+            while (Error() != GL_NO_ERROR) { }
+            Bind(texture);
+            Depth16(width, height);
+            bool ok = Error() == GL_NO_ERROR;
+            Bind(0);
             return ok;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
