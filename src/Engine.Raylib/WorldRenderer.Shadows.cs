@@ -19,6 +19,9 @@ public sealed unsafe partial class WorldRenderer
 
     const float SpotRadius = 0.5f;
 
+    /// <summary>The texture unit the lit programs read the shadow map from (the shape's own texture is on 0).</summary>
+    const int ShadowUnit = 1;
+
     Shader depthShader;
     int depthMvp;
     uint shadowFbo, shadowDepth, shadowColor;
@@ -184,14 +187,14 @@ public sealed unsafe partial class WorldRenderer
     void BindShadowMap()
     {
         if (!shadowDrawn) return;
-        Rlgl.ActiveTextureSlot(1);
+        Rlgl.ActiveTextureSlot(ShadowUnit);
         Rlgl.EnableTexture(shadowDepth);
     }
 
     void UnbindShadowMap()
     {
         if (!shadowDrawn) return;
-        Rlgl.ActiveTextureSlot(1);
+        Rlgl.ActiveTextureSlot(ShadowUnit);
         Rlgl.DisableTexture();
     }
 
@@ -222,8 +225,6 @@ public sealed unsafe partial class WorldRenderer
     {
         if (v.ShadowMap >= 0)
         {
-            int slot = 1;
-            SetInt(v.ShadowMap, slot);
             if (v.LightVP >= 0) Rlgl.SetUniformMatrix(v.LightVP, Matrix4x4.Transpose(fit.ViewProjection));
             var p = new Vector4(1f / ShadowMapSize, fit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, fit.Depth));
             if (v.ShadowParams >= 0) Rlgl.SetUniform(v.ShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);

@@ -123,6 +123,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         v.ShadowParams = RL.GetShaderLocation(s, "shadowParams");
         v.PointPos = RL.GetShaderLocation(s, "pointPos");
         v.PointColor = RL.GetShaderLocation(s, "pointColor");
+        // The unit each sampler reads is the program's own state, set once here: a sampler set
+        // again, even to the unit it had, makes the driver bind the program's textures afresh,
+        // which a software rasteriser pays for at the next draw (a millisecond with the
+        // shadow map in a frame).
+        Rlgl.EnableShader(s.Id);
+        SetInt(v.Texture, 0);
+        SetInt(v.ShadowMap, ShadowUnit);
+        Rlgl.DisableShader();
         return true;
     }
 
@@ -685,9 +693,13 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     void DrawInstanced(in Matrix4x4 viewProjection)
     {
-        // Runs of one mesh and texture, then each run placed by its nearest item.
+        // Runs of one mesh and texture, then the runs ordered by their nearest items: the
+        // textured ones first, then those without a texture, each with a program of its own. Every
+        // change of program costs a software rasteriser a tenth of a millisecond or so, more than
+        // the nearest-first order across the two groups saves.
         SortOpaque();
         runCount = instanceCount = 0;
+        uint white = textures.White.Id;
         EnsureInstances(opaqueCount + blendedCount);
         for (int i = 0; i < opaqueCount; i++)
         {
@@ -702,7 +714,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                     Array.Resize(ref runs, runCount * 2);
                     Array.Resize(ref runKeys, runCount * 2);
                 }
-                runKeys[runCount] = (((opaqueKeys[i] >> 20) & ((1L << 28) - 1)) << 20) | (uint)runCount;
+                long untextured = item.Texture == white ? 1L << 48 : 0L;
+                runKeys[runCount] = untextured | (((opaqueKeys[i] >> 20) & ((1L << 28) - 1)) << 20) | (uint)runCount;
                 runs[runCount++] = new Run { First = instanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
             }
             Fill(ref instances[instanceCount++], item);
@@ -757,8 +770,6 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     static void PrepareVariant(in LitVariant v, in Matrix4x4 mvp)
     {
         Rlgl.EnableShader(v.Shader.Id);
-        int sampler = 0;
-        if (v.Texture >= 0) Rlgl.SetUniform(v.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniformMatrix(v.Mvp, mvp);
     }
 
