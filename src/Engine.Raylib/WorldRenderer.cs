@@ -699,7 +699,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         // the nearest-first order across the two groups saves.
         SortOpaque();
         runCount = instanceCount = 0;
-        uint white = textures.White.Id;
+        uint blank = textures.White.Id;
         EnsureInstances(opaqueCount + blendedCount);
         for (int i = 0; i < opaqueCount; i++)
         {
@@ -714,7 +714,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                     Array.Resize(ref runs, runCount * 2);
                     Array.Resize(ref runKeys, runCount * 2);
                 }
-                long untextured = item.Texture == white ? 1L << 48 : 0L;
+                long untextured = item.Texture == blank ? 1L << 48 : 0L;
                 runKeys[runCount] = untextured | (((opaqueKeys[i] >> 20) & ((1L << 28) - 1)) << 20) | (uint)runCount;
                 runs[runCount++] = new Run { First = instanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
             }
@@ -733,7 +733,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (currentBlank != current) PrepareVariant(lit[currentBlank], mvp);
         BindShadowMap();
         Rlgl.ActiveTextureSlot(0);
-        uint bound = uint.MaxValue, blank = textures.White.Id;
+        uint bound = uint.MaxValue;
         int inUse = -1;
         for (int i = 0; i < opaqueRuns; i++)
         {
