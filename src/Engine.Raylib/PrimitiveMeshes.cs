@@ -6,12 +6,15 @@ namespace Blastline.Engine.Raylib;
 
 /// <summary>
 /// The card-side meshes of the primitive shapes, made at first use, each in our unit shape
-/// (the cone needs <see cref="Fix"/>). The round ones come in four levels of detail; a part
+/// (the cone needs <see cref="Fix"/>). The round ones come in five levels of detail; a part
 /// small on screen takes a coarser one (see <see cref="MeshDetail"/>).
 /// </summary>
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = 7, Cylinder = 11, Count = 15;
+    /// <summary>Levels of detail of each round shape.</summary>
+    public const int Levels = 5;
+
+    public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = Sphere + Levels, Cylinder = Capsule + Levels, Count = Cylinder + Levels;
 
     // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
     // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
@@ -20,14 +23,17 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     // as a slice: a sphere is an 18-, 10-, 8- or 6-sided polygon whichever way it is seen, and so is
     // a capsule across its length (its two halves' rings make that outline), which is what
     // MeshDetail allows for its size on screen. Rings finer than the slices would only add
-    // triangles where the outline is already set by the slices.
-    static readonly int[] Rings = { 9, 5, 4, 3 };
-    static readonly float[][] SphereTurns = { Even(18), Even(10), Even(8), Even(6) };
+    // triangles where the outline is already set by the slices. The roughest, for shapes a
+    // pixel or so across, is an eight-faced sphere, and a capsule square across its length with
+    // the 6-sided level's slices rounding its ends.
+    static readonly int[] Rings = { 9, 5, 4, 3, 2 };
+    static readonly float[][] SphereTurns = { Even(18), Even(10), Even(8), Even(6), Even(4) };
     static readonly float[][] CapsuleTurns =
     {
         Even(18),
         new[] { 0f, 40, 80, 120, 160, 180, 220, 260, 300, 340, 360 },
         new[] { 0f, 160f / 3, 320f / 3, 160, 180, 180 + 160f / 3, 180 + 320f / 3, 340, 360 },
+        new[] { 0f, 80, 160, 180, 260, 340, 360 },
         new[] { 0f, 80, 160, 180, 260, 340, 360 },
     };
 

@@ -44,6 +44,9 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>Draws issued for the shadow map last frame.</summary>
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>Triangles sent into the shadow map last frame.</summary>
+    public int ShadowTriangles { get; private set; }
+
     void InitShadows()
     {
         depthShader = RL.LoadShaderFromMemory(WorldShader.DepthVertex, WorldShader.DepthFragment);
@@ -112,13 +115,18 @@ public sealed unsafe partial class WorldRenderer
     void DrawShadowMap(GameEngine engine, Camera cam, float aspect)
     {
         shadowDrawn = false;
-        ShadowDrawCalls = 0;
+        ShadowDrawCalls = ShadowTriangles = 0;
         if (!shadowReady || !engine.Display.Shadows) return;
         var ct = cam.Transform;
         float near = Math.Max(0.01f, cam.Near);
-        fit = ShadowFit.For(ct.Position, ct.Forward, cam.FieldOfView, aspect, near, Math.Min(ShadowDistance, Math.Max(near + 0.1f, cam.Far)),
-            SunDirection(engine), ShadowMapSize, CasterReach);
-        var cull = new Cull(Frustum.FromViewProjection(fit.ViewProjection), fit.Eye, fit.Direction, 0f, 0f, fit.Texel);
+        float shadowReach = Math.Min(ShadowDistance, Math.Max(near + 0.1f, cam.Far));
+        fit = ShadowFit.For(ct.Position, ct.Forward, cam.FieldOfView, aspect, near, shadowReach, SunDirection(engine), ShadowMapSize, CasterReach);
+        // What the camera sees out to where shadows end: only casters whose shadow can fall in it are drawn.
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        var seen = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(ct.Position, ct.Position + ct.Forward, ct.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, shadowReach));
+        var cull = new Cull(Frustum.FromViewProjection(fit.ViewProjection), fit.Eye, fit.Direction, 0f, 0f, fit.Texel,
+            seen, fit.Direction * fit.Depth);
         int savedShapes = drawnShapes;
         Gather(engine, cull);
         drawnShapes = savedShapes;
@@ -175,6 +183,7 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.DisableShader();
         }
         ShadowDrawCalls = drawCalls - calls;
+        ShadowTriangles = triangles - tris;
         drawCalls = calls;
         triangles = tris;
         Rlgl.SetCullFace(1);

@@ -514,37 +514,46 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                     if (b == null || !b.Object.ActiveInHierarchy) continue;
                     boneWorld = b.LocalToWorld;
                 }
-                Add(part.Primitive, part.LocalMatrix * boneWorld, r.SlotMaterial(part.Slot), cull);
+                Add(part.Primitive, part.LocalMatrix * boneWorld, r.SlotMaterial(part.Slot), cull, part.Detail);
             }
         }
         if (batches) AddBatches(engine, cull);
     }
 
-    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near, float shadowTexel = 0f)
+    readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near,
+        float shadowTexel = 0f, Frustum shadowed = default, Vector3 sunSweep = default)
     {
         public readonly Frustum Frustum = frustum;
         public readonly Vector3 Eye = eye, Forward = forward;
         public readonly float PixelsPerUnitAtOne = pixelsPerUnitAtOne, Near = near;
         /// <summary>Above 0 for the sun's view: its texel in metres, the same at any distance.</summary>
         public readonly float ShadowTexel = shadowTexel;
+        /// <summary>For the sun's view: the camera's view as far as shadows reach, and the way and length a shadow is cast.</summary>
+        readonly Frustum Shadowed = shadowed;
+        readonly Vector3 SunSweep = sunSweep;
 
         public bool Shadow => ShadowTexel > 0f;
 
-        /// <summary>In view and at least a pixel across; the distance along the view when so.</summary>
-        public bool Sees(Vector3 centre, float radius, out float along)
+        /// <summary>
+        /// In view and at least a pixel across (a detail: two); the distance along the view when
+        /// so. The sun's view leaves details out: their shadows fall within their neighbours'.
+        /// </summary>
+        public bool Sees(Vector3 centre, float radius, bool detail, out float along)
         {
             along = Vector3.Dot(centre - Eye, Forward);
+            if (Shadow && detail) return false;
             if (!Frustum.Intersects(centre, radius)) return false;
-            if (Shadow) return radius >= ShadowTexel * 0.5f;
-            return along <= radius || radius * PixelsPerUnitAtOne >= 0.5f * (along - radius);
+            // A caster counts when its shadow can fall on something the camera sees.
+            if (Shadow) return radius >= ShadowTexel * 0.5f && Shadowed.IntersectsSwept(centre, radius, SunSweep);
+            return along <= radius || radius * PixelsPerUnitAtOne >= (detail ? 1f : 0.5f) * (along - radius);
         }
     }
 
-    void Add(Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull)
+    void Add(Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull, bool isDetail = false)
     {
         float radius = Frustum.BoundingRadius(shape, Frustum.HalfExtents(primitive));
         var centre = shape.Translation;
-        if (!cull.Sees(centre, radius, out float along)) return;
+        if (!cull.Sees(centre, radius, isDetail, out float along)) return;
 
         int detail = 0;
         if (PrimitiveMeshes.IsRound(primitive))
@@ -649,7 +658,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                 var chunk = chunks[c];
                 var centre = Vector3.Transform(chunk.Centre, place);
                 if (cull.Shadow && !chunk.CastShadow) continue;
-                if (!cull.Sees(centre, chunk.Radius * scale, out float along)) continue;
+                if (!cull.Sees(centre, chunk.Radius * scale, false, out float along)) continue;
                 foreach (var part in gpu.Chunks[c])
                 {
                     Look(part.Look);

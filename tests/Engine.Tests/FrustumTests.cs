@@ -26,6 +26,19 @@ public class FrustumTests
     public void Spheres_are_kept_when_any_of_them_is_in_view(float x, float y, float z, float radius, bool expected)
         => Assert.Equal(expected, View().Intersects(new Vector3(x, y, z), radius));
 
+    // A shadow cast down and forward from a caster behind or beside the view.
+    [Theory]
+    [InlineData(0, 5, -10, 0, -1, 0, false)]     // behind the eye, cast straight down: never in view
+    [InlineData(0, 5, -10, 0, -5, 30, true)]     // behind the eye, cast forward into the view
+    [InlineData(0, 30, 20, 0, -60, 0, true)]     // above the top edge, cast down through the view
+    [InlineData(0, 30, 20, 0, 60, 0, false)]     // above the top edge, cast up away from it
+    [InlineData(30, 0, 10, 5, 0, 0, false)]      // off to the side, cast further out
+    [InlineData(30, 0, 10, -25, 0, 0, true)]     // off to the side, cast back across the view
+    [InlineData(0, 0, 150, 0, 0, 20, false)]     // beyond the far plane, cast further
+    [InlineData(0, 0, 10, 0, -1, 0, true)]       // in view already
+    public void A_swept_sphere_is_kept_when_its_path_reaches_the_view(float x, float y, float z, float sx, float sy, float sz, bool expected)
+        => Assert.Equal(expected, View().IntersectsSwept(new Vector3(x, y, z), 1f, new Vector3(sx, sy, sz)));
+
     public static IEnumerable<object[]> RadiusCases() => new[]
     {
         new object[] { Primitive.Box, Matrix4x4.Identity, MathF.Sqrt(0.75f) },

@@ -167,6 +167,29 @@ public class RenderTests
         int skinSlots = layout == FigureLayout.TwoSlot ? 2 : 1;
         foreach (var f in new[] { FigureFeature.EyeWhite, FigureFeature.Pupil, FigureFeature.Brow, FigureFeature.Mouth, FigureFeature.Boot, FigureFeature.Sole })
             Assert.All(figure.FeatureParts(f), p => Assert.True(p.Part.Slot >= skinSlots, f + " in slot " + p.Part.Slot));
+        // The small shapes set on bigger ones are details (no shadow of their own, left out when tiny); the body is not.
+        foreach (var f in Enum.GetValues<FigureFeature>())
+        {
+            bool detail = f is FigureFeature.EyeWhite or FigureFeature.Pupil or FigureFeature.Brow or FigureFeature.Mouth
+                or FigureFeature.Thumb or FigureFeature.Toe or FigureFeature.Sole;
+            Assert.All(figure.FeatureParts(f), p => Assert.True(p.Part.Detail == detail, f + (detail ? " should" : " should not") + " be a detail"));
+        }
+    }
+
+    [Fact]
+    public void A_part_placed_again_is_drawn_where_it_now_is()
+    {
+        var part = new MeshPart(Primitive.Box, 0, -1, new Vector3(1, 2, 3), new Vector3(2, 2, 2));
+        Assert.Equal(new Vector3(1, 2, 3), Vector3.Transform(Vector3.Zero, part.LocalMatrix));
+        Assert.Equal(new Vector3(2, 2, 3), Vector3.Transform(new Vector3(0.5f, 0, 0), part.LocalMatrix));
+        part.Offset = new Vector3(0, 1, 0);
+        part.Scale = new Vector3(1, 1, 4);
+        part.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        // Scaled, then turned a quarter about Y (+Z goes to +X), then moved.
+        var tip = Vector3.Transform(new Vector3(0, 0, 0.5f), part.LocalMatrix);
+        Assert.Equal(2f, tip.X, 1e-5f);
+        Assert.Equal(1f, tip.Y, 1e-5f);
+        Assert.Equal(0f, tip.Z, 1e-5f);
     }
 
     [Fact]

@@ -13,7 +13,9 @@ public class WorldDetailTests
     [InlineData(12.4f, 2)]
     [InlineData(6.9f, 2)]       // from 6.9 up 8 sides
     [InlineData(6.8f, 3)]
-    [InlineData(0f, 3)]
+    [InlineData(1.55f, 3)]      // from 1.55 up 6 sides
+    [InlineData(1.54f, 4)]
+    [InlineData(0f, 4)]
     [InlineData(float.NaN, 0)]  // a size that cannot be worked out gets the finest
     [InlineData(float.PositiveInfinity, 0)]
     public void A_round_shape_gets_coarser_only_where_its_outline_stays_within_half_a_pixel(float radiusPixels, int detail)
@@ -21,11 +23,13 @@ public class WorldDetailTests
         Assert.Equal(detail, MeshDetail.For(radiusPixels));
         // The outline of the polygon it gets, corners out and sides' middles in, strays from
         // the circle by under half a pixel either way.
-        int sides = new[] { 18, 10, 8, 6 }[detail];
+        int sides = new[] { 18, 10, 8, 6, 4 }[detail];
         float reach = MeshDetail.Reach(sides);
         float outward = reach - 1f, inward = 1f - reach * MathF.Cos(MathF.PI / sides);
         Assert.Equal(outward, inward, 1e-5f);
-        if (float.IsFinite(radiusPixels)) Assert.True(radiusPixels * outward < 0.5f || detail == 0);
+        // The roughest sphere has eight faces: their middles lie deeper in than its polygon's sides.
+        if (sides == 4) inward = 1f - reach / MathF.Sqrt(3f);
+        if (float.IsFinite(radiusPixels)) Assert.True(radiusPixels * MathF.Max(outward, inward) < 0.5f || detail == 0);
     }
 
     [Theory]

@@ -85,7 +85,10 @@ public sealed class Figure : Component
         void P(int group, Primitive prim, FigureJoint bone, float x, float y, float z, float sx, float sy, float sz, FigureFeature? feature = null, float roll = 0f, float pitch = 0f)
         {
             var turn = roll == 0f && pitch == 0f ? (Quaternion?)null : Quaternion.CreateFromYawPitchRoll(0, pitch, roll);
-            groups[group].Add((new MeshPart(prim, 0, (int)bone, new Vector3(x, y, z) * s, new Vector3(sx, sy, sz) * s, turn), feature));
+            // The face's features, the thumb and the boot's toe and sole sit on bigger shapes.
+            bool detail = feature is FigureFeature.EyeWhite or FigureFeature.Pupil or FigureFeature.Brow or FigureFeature.Mouth
+                or FigureFeature.Thumb or FigureFeature.Toe or FigureFeature.Sole;
+            groups[group].Add((new MeshPart(prim, 0, (int)bone, new Vector3(x, y, z) * s, new Vector3(sx, sy, sz) * s, turn) { Detail = detail }, feature));
         }
 
         // A chest wider than the waist; limbs are capsules, 1 across and 2 high before scaling.

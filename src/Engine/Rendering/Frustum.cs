@@ -45,6 +45,21 @@ public readonly struct Frustum
         && Side(bottom, centre) >= -radius && Side(top, centre) >= -radius
         && Side(near, centre) >= -radius && Side(far, centre) >= -radius;
 
+    /// <summary>
+    /// Does any of the sphere, swept from centre along sweep to centre + sweep, lie inside? A
+    /// plane with the whole sweep beyond it rules it out; touching counts as inside.
+    /// </summary>
+    public bool IntersectsSwept(Vector3 centre, float radius, Vector3 sweep)
+    {
+        var end = centre + sweep;
+        return Reaches(left, centre, end, radius) && Reaches(right, centre, end, radius)
+            && Reaches(bottom, centre, end, radius) && Reaches(top, centre, end, radius)
+            && Reaches(near, centre, end, radius) && Reaches(far, centre, end, radius);
+    }
+
+    static bool Reaches(in Plane p, Vector3 start, Vector3 end, float radius)
+        => Side(p, start) >= -radius || Side(p, end) >= -radius;
+
     static float Side(in Plane p, Vector3 c) => Vector3.Dot(p.Normal, c) + p.D;
 
     /// <summary>

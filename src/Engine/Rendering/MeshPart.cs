@@ -14,9 +14,10 @@ public struct MeshPart
         Primitive = primitive;
         Slot = slot;
         Bone = bone;
-        Offset = offset;
-        Scale = scale;
-        Rotation = rotation ?? Quaternion.Identity;
+        this.offset = offset;
+        this.scale = scale;
+        this.rotation = rotation ?? Quaternion.Identity;
+        Place();
     }
 
     public Primitive Primitive;
@@ -24,11 +25,38 @@ public struct MeshPart
     public int Slot;
     /// <summary>Index into the renderer's bones, -1 for the renderer's own object.</summary>
     public int Bone;
-    public Vector3 Offset;
-    public Vector3 Scale;
-    public Quaternion Rotation;
 
-    /// <summary>The part's placement relative to its bone.</summary>
-    public readonly Matrix4x4 LocalMatrix
-        => Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset);
+    /// <summary>
+    /// A small shape set on a bigger one (a face's eyes, a thumb, a toe cap): its shadow falls
+    /// within its neighbours', so it casts none of its own, and it is left out once it is under
+    /// a pixel or so on screen.
+    /// </summary>
+    public bool Detail;
+
+    Vector3 offset, scale;
+    Quaternion rotation;
+    Matrix4x4 local;
+
+    public Vector3 Offset
+    {
+        readonly get => offset;
+        set { offset = value; Place(); }
+    }
+
+    public Vector3 Scale
+    {
+        readonly get => scale;
+        set { scale = value; Place(); }
+    }
+
+    public Quaternion Rotation
+    {
+        readonly get => rotation;
+        set { rotation = value; Place(); }
+    }
+
+    /// <summary>The part's placement relative to its bone, worked out when it is placed: every frame reads it.</summary>
+    public readonly Matrix4x4 LocalMatrix => local;
+
+    void Place() => local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(offset);
 }

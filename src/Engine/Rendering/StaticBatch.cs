@@ -143,7 +143,7 @@ public sealed class StaticBatch : Component
             bool casts = r.CastShadow;
             if (r.DrawPrimitive) Sort(new StaticShape(r.Primitive, place, r.SlotMaterial(0), casts), shapes, looseList, seen);
             foreach (var part in r.Parts)
-                Sort(new StaticShape(part.Primitive, part.LocalMatrix * place, r.SlotMaterial(part.Slot), casts), shapes, looseList, seen);
+                Sort(new StaticShape(part.Primitive, part.LocalMatrix * place, r.SlotMaterial(part.Slot), casts && !part.Detail), shapes, looseList, seen);
         }
         looks = seen.ToArray();
         lookVersions = new int[looks.Length];
