@@ -49,11 +49,11 @@ internal static class WorldShader
             // Pushed off the surface along its normal and biased by its slope, so lit faces do not
             // shadow themselves: worked out at the corners, as the sun's view is orthographic the
             // push is a step in the map's space, the same across a flat face and smooth across
-            // a round one.
+            // a round one. The push is made in the world, before the one step into the map.
             vec3 n = normalize(fragNormal);
             float ndl = dot(n, -lightDir);
             float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
-            vec3 c = (lightVP * world).xyz * 0.5 + 0.5 + (lightVP * vec4(n, 0.0)).xyz * (0.5 * shadowParams.y * (0.6 + sinA));
+            vec3 c = (lightVP * vec4(world.xyz + n * (shadowParams.y * (0.6 + sinA)), 1.0)).xyz * 0.5 + 0.5;
             float slope = min(sinA / max(ndl, 0.05), 4.0);
             fragShadow = vec3(c.xy, c.z - shadowParams.y * shadowParams.w * (0.5 + slope));
         #endif
