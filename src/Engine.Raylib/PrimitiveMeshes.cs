@@ -14,7 +14,15 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>Levels of detail of each round shape.</summary>
     public const int Levels = 5;
 
-    public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = Sphere + Levels, Cylinder = Capsule + Levels, Count = Cylinder + Levels;
+    public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = Sphere + Levels, Cylinder = Capsule + Levels,
+        BoxFaces = Cylinder + Levels, Count = BoxFaces + 8;
+
+    /// <summary>
+    /// The cube's three faces on one side of each axis (bit 0 for +X, 1 for +Y, 2 for +Z): a box
+    /// seen from a point, or lit from a direction, has only those three turned that way, and the
+    /// other three would go through the vertex and triangle work only to be culled.
+    /// </summary>
+    public static int BoxFacing(bool plusX, bool plusY, bool plusZ) => BoxFaces + (plusX ? 1 : 0) + (plusY ? 2 : 0) + (plusZ ? 4 : 0);
 
     // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
     // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
@@ -73,6 +81,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         if (made) return;
         made = true;
         meshes[Cube] = RL.GenMeshCube(1f, 1f, 1f);
+        for (int o = 0; o < 8; o++) meshes[BoxFaces + o] = FacesOf(meshes[Cube], o);
         meshes[Plane] = RL.GenMeshPlane(1f, 1f, 1, 1);
         meshes[Cone] = Indexed(RL.GenMeshCone(0.5f, 1f, 18));
         // Laid out as raylib's own spheres. The capsule is a sphere pulled apart at y = 0: the
@@ -126,6 +135,52 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         }
         for (int i = 0; i < n; i++) mesh.Indices[i] = remap[i];
         RL.UnloadMesh(loose);
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The faces of the cube whose normals point along the octant's signs (see <see cref="BoxFacing"/>),
+    /// each vertex as the cube has it (position, normal and texture place), so a textured box
+    /// looks the same drawn either way.
+    /// </summary>
+    static Mesh FacesOf(in Mesh cube, int octant)
+    {
+        var sign = new Vector3((octant & 1) != 0 ? 1f : -1f, (octant & 2) != 0 ? 1f : -1f, (octant & 4) != 0 ? 1f : -1f);
+        var keep = new List<int>();
+        for (int t = 0; t < cube.TriangleCount; t++)
+        {
+            int first = cube.Indices != null ? cube.Indices[t * 3] : t * 3;
+            var n = new Vector3(cube.Normals[first * 3], cube.Normals[first * 3 + 1], cube.Normals[first * 3 + 2]);
+            if (Vector3.Dot(n, sign) > 0.5f) keep.Add(t);
+        }
+        var remap = new Dictionary<int, ushort>();
+        var order = new List<int>();
+        foreach (int t in keep)
+            for (int c = 0; c < 3; c++)
+            {
+                int v = cube.Indices != null ? cube.Indices[t * 3 + c] : t * 3 + c;
+                if (remap.ContainsKey(v)) continue;
+                remap[v] = (ushort)order.Count;
+                order.Add(v);
+            }
+        var mesh = Alloc(order.Count, keep.Count * 3);
+        mesh.TriangleCount = keep.Count;
+        for (int k = 0; k < order.Count; k++)
+        {
+            int v = order[k];
+            for (int c = 0; c < 3; c++)
+            {
+                mesh.Vertices[k * 3 + c] = cube.Vertices[v * 3 + c];
+                mesh.Normals[k * 3 + c] = cube.Normals[v * 3 + c];
+            }
+            mesh.TexCoords[k * 2] = cube.TexCoords[v * 2];
+            mesh.TexCoords[k * 2 + 1] = cube.TexCoords[v * 2 + 1];
+        }
+        int i = 0;
+        foreach (int t in keep)
+            for (int c = 0; c < 3; c++)
+                mesh.Indices[i++] = remap[cube.Indices != null ? cube.Indices[t * 3 + c] : t * 3 + c];
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -442,7 +442,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     // Grown on demand and kept, so steady frames allocate nothing; made big enough for a busy
     // level's view at the start, so turning to face the crowd the first time does not grow them.
     DrawItem[] opaque = new DrawItem[1024];
-    long[] opaqueKeys = new long[1024];
+    ulong[] opaqueKeys = new ulong[1024];
     int[] opaqueOrder = new int[1024];
     DrawItem[] blended = new DrawItem[256];
     Run[] runs = new Run[256];
@@ -461,7 +461,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     bool lastOpaque;
 
     const int TextureSlots = 2047;
-    const int ChunkGroup = 15;
+    /// <summary>The draw order's group for merged chunks: after every primitive mesh's.</summary>
+    const int ChunkGroup = PrimitiveMeshes.Count;
 
     /// <summary>Metres added to the ground's depth in the draw order: farther than anything in view.</summary>
     const float GroundLast = 100_000f;
@@ -570,6 +571,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             else if (along > cull.Near) detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
         }
         int mesh = PrimitiveMeshes.IdOf(primitive, detail);
+        if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(shape, cull.Shadow ? cull.Forward : cull.Eye - centre);
         var material = m ?? fallback;
         Look(material);
         if (cull.Shadow)
@@ -589,6 +591,22 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (lastOpaque) AddOpaque(item, along, mesh);
         else AddBlended(item);
         drawnShapes++;
+    }
+
+    /// <summary>
+    /// The three faces of a box turned towards toward (from the box to the eye, or the way the
+    /// sun shines for its view, which keeps the faces turned away from it): on each axis the face
+    /// on that side, the other one being culled whichever way. A mirrored box keeps the whole cube.
+    /// </summary>
+    static int BoxFacing(in Matrix4x4 shape, Vector3 toward)
+    {
+        var x = new Vector3(shape.M11, shape.M12, shape.M13);
+        var y = new Vector3(shape.M21, shape.M22, shape.M23);
+        var z = new Vector3(shape.M31, shape.M32, shape.M33);
+        // Each face's outward normal, as the box's own axes place it: across the other two.
+        var nx = Vector3.Cross(y, z);
+        if (!(Vector3.Dot(x, nx) > 0f)) return PrimitiveMeshes.Cube;
+        return PrimitiveMeshes.BoxFacing(Vector3.Dot(toward, nx) > 0f, Vector3.Dot(toward, Vector3.Cross(z, x)) > 0f, Vector3.Dot(toward, Vector3.Cross(x, y)) > 0f);
     }
 
     /// <summary>Looks up the texture and opacity of a material, once a frame per run of the same material.</summary>
@@ -613,7 +631,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         // together and nearest first. Items whose texture has no slot of its own share the last
         // one; runs still split where the texture changes.
         int slot = TextureSlot(item.Texture);
-        long key = ((long)((group << 11) | slot) << 48) | (Depth(along) << 20) | (uint)(opaqueCount & 0xFFFFF);
+        ulong key = ((ulong)(uint)((group << 11) | slot) << 48) | ((ulong)Depth(along) << 20) | (uint)(opaqueCount & 0xFFFFF);
         opaqueKeys[opaqueCount] = key;
         opaque[opaqueCount++] = item;
     }
@@ -724,7 +742,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                     Array.Resize(ref runKeys, runCount * 2);
                 }
                 long untextured = item.Texture == blank ? 1L << 48 : 0L;
-                runKeys[runCount] = untextured | (((opaqueKeys[i] >> 20) & ((1L << 28) - 1)) << 20) | (uint)runCount;
+                runKeys[runCount] = untextured | ((long)((opaqueKeys[i] >> 20) & ((1UL << 28) - 1)) << 20) | (uint)runCount;
                 runs[runCount++] = new Run { First = instanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
             }
             Fill(ref instances[instanceCount++], item);
