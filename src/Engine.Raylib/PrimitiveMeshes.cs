@@ -120,19 +120,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
             }
             remap[i] = index;
         }
-        var mesh = Alloc(order.Count, n);
-        mesh.TriangleCount = loose.TriangleCount;
-        for (int k = 0; k < order.Count; k++)
-        {
-            int i = order[k];
-            for (int c = 0; c < 3; c++)
-            {
-                mesh.Vertices[k * 3 + c] = loose.Vertices[i * 3 + c];
-                mesh.Normals[k * 3 + c] = loose.Normals[i * 3 + c];
-            }
-            mesh.TexCoords[k * 2] = loose.TexCoords[i * 2];
-            mesh.TexCoords[k * 2 + 1] = loose.TexCoords[i * 2 + 1];
-        }
+        var mesh = Copy(loose, order, loose.TriangleCount);
         for (int i = 0; i < n; i++) mesh.Indices[i] = remap[i];
         RL.UnloadMesh(loose);
         RL.UploadMesh(ref mesh, false);
@@ -164,24 +152,31 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
                 remap[v] = (ushort)order.Count;
                 order.Add(v);
             }
-        var mesh = Alloc(order.Count, keep.Count * 3);
-        mesh.TriangleCount = keep.Count;
-        for (int k = 0; k < order.Count; k++)
-        {
-            int v = order[k];
-            for (int c = 0; c < 3; c++)
-            {
-                mesh.Vertices[k * 3 + c] = cube.Vertices[v * 3 + c];
-                mesh.Normals[k * 3 + c] = cube.Normals[v * 3 + c];
-            }
-            mesh.TexCoords[k * 2] = cube.TexCoords[v * 2];
-            mesh.TexCoords[k * 2 + 1] = cube.TexCoords[v * 2 + 1];
-        }
+        var mesh = Copy(cube, order, keep.Count);
         int i = 0;
         foreach (int t in keep)
             for (int c = 0; c < 3; c++)
                 mesh.Indices[i++] = remap[cube.Indices != null ? cube.Indices[t * 3 + c] : t * 3 + c];
         RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A new mesh of the given source vertices, in that order (position, normal, texture place), with room for its triangles.</summary>
+    static Mesh Copy(in Mesh from, List<int> order, int triangles)
+    {
+        var mesh = Alloc(order.Count, triangles * 3);
+        mesh.TriangleCount = triangles;
+        for (int k = 0; k < order.Count; k++)
+        {
+            int v = order[k];
+            for (int c = 0; c < 3; c++)
+            {
+                mesh.Vertices[k * 3 + c] = from.Vertices[v * 3 + c];
+                mesh.Normals[k * 3 + c] = from.Normals[v * 3 + c];
+            }
+            mesh.TexCoords[k * 2] = from.TexCoords[v * 2];
+            mesh.TexCoords[k * 2 + 1] = from.TexCoords[v * 2 + 1];
+        }
         return mesh;
     }
 
