@@ -598,7 +598,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     /// sun shines for its view, which keeps the faces turned away from it): on each axis the face
     /// on that side, the other one being culled whichever way. A mirrored box keeps the whole cube.
     /// </summary>
-    static int BoxFacing(in Matrix4x4 shape, Vector3 toward)
+    internal static int BoxFacing(in Matrix4x4 shape, Vector3 toward)
     {
         var x = new Vector3(shape.M11, shape.M12, shape.M13);
         var y = new Vector3(shape.M21, shape.M22, shape.M23);
