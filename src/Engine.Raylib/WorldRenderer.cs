@@ -57,6 +57,15 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         locMvp = active.Locs[(int)ShaderLocationIndex.MatrixMvp];
         locColor = active.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         meshes.Make();
+        if (!failed)
+        {
+            for (int id = 0; id < PrimitiveMeshes.Count; id++)
+            {
+                Rlgl.EnableVertexArray(meshes[id].VaoId);
+                EnableInstanceInputs(look: true);
+            }
+            Rlgl.DisableVertexArray();
+        }
         particleDot = MakeParticleDot(64);
         if (!failed) InitShadows();
     }
@@ -867,21 +876,39 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         triangles += triangleCount * run.Count;
     }
 
-    /// <summary>Points the bound mesh's instance inputs at this run's stretch of the instance buffer.</summary>
+    /// <summary>
+    /// Points the bound mesh's instance inputs at this run's stretch of the instance buffer. They
+    /// were switched on, one step per instance, when the mesh was made (see
+    /// <see cref="EnableInstanceInputs"/>): each change of an input's state is checked again by
+    /// the driver at the next draw.
+    /// </summary>
     static void PointInstances(uint buffer, int first, bool lookPerVertex)
     {
         Rlgl.EnableVertexBuffer(buffer);
         int stride = sizeof(Instance), at = first * stride;
-        for (int c = 0; c < 4; c++) PerInstance(WorldShader.Transform + c, 4, Rlgl.FLOAT, false, stride, at + c * 16);
-        for (int c = 0; c < 3; c++) PerInstance(WorldShader.NormalMatrix + c, 3, Rlgl.FLOAT, false, stride, at + 64 + c * 12);
+        for (int c = 0; c < 4; c++) Rlgl.SetVertexAttribute((uint)(WorldShader.Transform + c), 4, Rlgl.FLOAT, false, stride, at + c * 16);
+        for (int c = 0; c < 3; c++) Rlgl.SetVertexAttribute((uint)(WorldShader.NormalMatrix + c), 3, Rlgl.FLOAT, false, stride, at + 64 + c * 12);
         if (lookPerVertex) return; // a chunk's colour and glow come with its vertices
-        PerInstance(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 100);
-        PerInstance(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 104);
+        Rlgl.SetVertexAttribute(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 100);
+        Rlgl.SetVertexAttribute(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 104);
     }
 
-    static void PerInstance(int location, int size, int type, bool normalized, int stride, int offset)
+    /// <summary>
+    /// Switches on the bound mesh's instance inputs, each read once per instance: its placement
+    /// and normals' matrix, and unless its vertices bring them, colour and glow. Once per mesh,
+    /// and only for our shader: raylib's default reads none of them.
+    /// </summary>
+    static void EnableInstanceInputs(bool look)
     {
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        for (int c = 0; c < 4; c++) Instanced(WorldShader.Transform + c);
+        for (int c = 0; c < 3; c++) Instanced(WorldShader.NormalMatrix + c);
+        if (!look) return;
+        Instanced(WorldShader.Tint);
+        Instanced(WorldShader.Glow);
+    }
+
+    static void Instanced(int location)
+    {
         Rlgl.EnableVertexAttribute((uint)location);
         Rlgl.SetVertexAttributeDivisor((uint)location, 1);
     }
@@ -1022,6 +1049,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         PerVertex(active.Locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 24);
         PerVertex(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, 32);
         PerVertex(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, 36);
+        EnableInstanceInputs(look: false);
         var ix = CollectionsMarshal.AsSpan(indices);
         fixed (ushort* p = ix) chunk.Ebo = Rlgl.LoadVertexBufferElement(p, ix.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
