@@ -417,7 +417,6 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     struct Instance
     {
         public Matrix4x4 Model;
-        public Vector3 Normal0, Normal1, Normal2;
         public uint Tint;
         public Vector4 Glow;
     }
@@ -830,12 +829,6 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     static void Fill(ref Instance d, in DrawItem item)
     {
         d.Model = item.World;
-        // The normals' matrix is the inverse transpose; the shader reads columns, so the
-        // inverse's columns go in as they are.
-        if (!Matrix4x4.Invert(item.World, out var inv)) inv = Matrix4x4.Identity;
-        d.Normal0 = new Vector3(inv.M11, inv.M21, inv.M31);
-        d.Normal1 = new Vector3(inv.M12, inv.M22, inv.M32);
-        d.Normal2 = new Vector3(inv.M13, inv.M23, inv.M33);
         var m = item.Material;
         d.Tint = Pack(m.Color);
         d.Glow = Glow(m);
@@ -887,21 +880,19 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         Rlgl.EnableVertexBuffer(buffer);
         int stride = sizeof(Instance), at = first * stride;
         for (int c = 0; c < 4; c++) Rlgl.SetVertexAttribute((uint)(WorldShader.Transform + c), 4, Rlgl.FLOAT, false, stride, at + c * 16);
-        for (int c = 0; c < 3; c++) Rlgl.SetVertexAttribute((uint)(WorldShader.NormalMatrix + c), 3, Rlgl.FLOAT, false, stride, at + 64 + c * 12);
         if (lookPerVertex) return; // a chunk's colour and glow come with its vertices
-        Rlgl.SetVertexAttribute(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 100);
-        Rlgl.SetVertexAttribute(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 104);
+        Rlgl.SetVertexAttribute(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 64);
+        Rlgl.SetVertexAttribute(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 68);
     }
 
     /// <summary>
-    /// Switches on the bound mesh's instance inputs, each read once per instance: its placement
-    /// and normals' matrix, and unless its vertices bring them, colour and glow. Once per mesh,
+    /// Switches on the bound mesh's instance inputs, each read once per instance: its placement,
+    /// and unless its vertices bring them, colour and glow. Once per mesh,
     /// and only for our shader: raylib's default reads none of them.
     /// </summary>
     static void EnableInstanceInputs(bool look)
     {
         for (int c = 0; c < 4; c++) Instanced(WorldShader.Transform + c);
-        for (int c = 0; c < 3; c++) Instanced(WorldShader.NormalMatrix + c);
         if (!look) return;
         Instanced(WorldShader.Tint);
         Instanced(WorldShader.Glow);

@@ -3,15 +3,15 @@ namespace Blastline.Engine.Raylib;
 /// <summary>
 /// Our lit shader: one sun with its shadow map, ambient, a little wrap and a soft highlight, a
 /// few short point lights, fog; texture x colour, plus glow. Every
-/// shape is drawn instanced: its placement, the matrix for its normals, its colour and its glow
-/// come per instance (a batch of merged scenery brings colour and glow per vertex instead, and
-/// one instance for the batch's own placement), so one draw paints any number of shapes of a
-/// mesh and a texture, and all of them are lit the same way.
+/// shape is drawn instanced: its placement, its colour and its glow come per instance (a batch
+/// of merged scenery brings colour and glow per vertex instead, and one instance for the batch's
+/// own placement), and the normals' matrix is worked out from the placement, so one draw paints
+/// any number of shapes of a mesh and a texture, and all of them are lit the same way.
 /// </summary>
 internal static class WorldShader
 {
     // Attribute locations of our own inputs; raylib binds 0-2 to position, texture and normal.
-    public const int Tint = 6, Glow = 7, Transform = 8, NormalMatrix = 12;
+    public const int Tint = 6, Glow = 7, Transform = 8;
 
     /// <summary>The vertex program for a variant: with shadows it places each vertex in the sun's map too.</summary>
     public static string VertexFor(bool shadows) => shadows ? Vertex.Replace("#version 330\n", "#version 330\n#define SHADOWS 1\n") : Vertex;
@@ -24,7 +24,6 @@ internal static class WorldShader
         layout(location = 6) in vec4 instanceTint;
         layout(location = 7) in vec4 instanceGlow;
         layout(location = 8) in mat4 instanceTransform;
-        layout(location = 12) in mat3 instanceNormal;
         uniform mat4 mvp; // view and projection: the model comes with the instance
         out vec3 fragPos;
         out vec2 fragUV;
@@ -42,7 +41,11 @@ internal static class WorldShader
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
-            fragNormal = instanceNormal * vertexNormal;
+            // The normals' matrix, the placement's inverse transpose: its cofactors, whose scale
+            // the normalising drops, turned round for a mirrored part.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = (dot(m[0], cof[0]) < 0.0 ? -cof : cof) * vertexNormal;
             fragTint = instanceTint;
             fragGlow = instanceGlow;
         #ifdef SHADOWS
