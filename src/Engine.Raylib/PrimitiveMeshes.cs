@@ -135,10 +135,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     static Mesh FacesOf(in Mesh cube, int octant)
     {
         var sign = new Vector3((octant & 1) != 0 ? 1f : -1f, (octant & 2) != 0 ? 1f : -1f, (octant & 4) != 0 ? 1f : -1f);
+        ushort* indices = cube.Indices;
+        int Corner(int t, int c) => indices != null ? indices[t * 3 + c] : t * 3 + c;
         var keep = new List<int>();
         for (int t = 0; t < cube.TriangleCount; t++)
         {
-            int first = cube.Indices != null ? cube.Indices[t * 3] : t * 3;
+            int first = Corner(t, 0);
             var n = new Vector3(cube.Normals[first * 3], cube.Normals[first * 3 + 1], cube.Normals[first * 3 + 2]);
             if (Vector3.Dot(n, sign) > 0.5f) keep.Add(t);
         }
@@ -146,17 +148,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         var order = new List<int>();
         foreach (int t in keep)
             for (int c = 0; c < 3; c++)
-            {
-                int v = cube.Indices != null ? cube.Indices[t * 3 + c] : t * 3 + c;
-                if (remap.ContainsKey(v)) continue;
-                remap[v] = (ushort)order.Count;
-                order.Add(v);
-            }
+                if (remap.TryAdd(Corner(t, c), (ushort)order.Count)) order.Add(Corner(t, c));
         var mesh = Copy(cube, order, keep.Count);
         int i = 0;
         foreach (int t in keep)
             for (int c = 0; c < 3; c++)
-                mesh.Indices[i++] = remap[cube.Indices != null ? cube.Indices[t * 3 + c] : t * 3 + c];
+                mesh.Indices[i++] = remap[Corner(t, c)];
         RL.UploadMesh(ref mesh, false);
         return mesh;
     }

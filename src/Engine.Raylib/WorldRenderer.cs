@@ -421,6 +421,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public Vector4 Glow;
     }
 
+    // Where Tint and Glow sit in an Instance, packed in their order.
+    const int TintAt = 64, GlowAt = TintAt + sizeof(uint);
+
     /// <summary>A vertex of merged scenery, with its colour and glow baked in.</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
     struct BakedVertex
@@ -516,6 +519,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             for (int p = 0; p < parts.Length; p++)
             {
                 ref readonly var part = ref parts[p];
+                // A detail's shadow falls within its neighbours': the sun's view leaves it out.
+                if (cull.Shadow && part.Detail) continue;
                 var boneWorld = world;
                 if (part.Bone >= 0 && part.Bone < bones.Length)
                 {
@@ -543,14 +548,10 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
         public bool Shadow => ShadowTexel > 0f;
 
-        /// <summary>
-        /// In view and at least a pixel across (a detail: two); the distance along the view when
-        /// so. The sun's view leaves details out: their shadows fall within their neighbours'.
-        /// </summary>
+        /// <summary>In view and at least a pixel across (a detail: two); the distance along the view when so.</summary>
         public bool Sees(Vector3 centre, float radius, bool detail, out float along)
         {
             along = Vector3.Dot(centre - Eye, Forward);
-            if (Shadow && detail) return false;
             if (!Frustum.Intersects(centre, radius)) return false;
             // A caster counts when its shadow can fall on something the camera sees.
             if (Shadow) return radius >= ShadowTexel * 0.5f && Shadowed.IntersectsSwept(centre, radius, SunSweep);
@@ -881,8 +882,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         int stride = sizeof(Instance), at = first * stride;
         for (int c = 0; c < 4; c++) Rlgl.SetVertexAttribute((uint)(WorldShader.Transform + c), 4, Rlgl.FLOAT, false, stride, at + c * 16);
         if (lookPerVertex) return; // a chunk's colour and glow come with its vertices
-        Rlgl.SetVertexAttribute(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + 64);
-        Rlgl.SetVertexAttribute(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + 68);
+        Rlgl.SetVertexAttribute(WorldShader.Tint, 4, Rlgl.UNSIGNED_BYTE, true, stride, at + TintAt);
+        Rlgl.SetVertexAttribute(WorldShader.Glow, 4, Rlgl.FLOAT, false, stride, at + GlowAt);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public struct MeshPart
     /// <summary>
     /// A small shape set on a bigger one (a face's eyes, a thumb, a toe cap): its shadow falls
     /// within its neighbours', so it casts none of its own, and it is left out once it is under
-    /// a pixel or so on screen.
+    /// two pixels or so across on screen.
     /// </summary>
     public bool Detail;
 
