@@ -4,33 +4,33 @@ namespace Blastline.Engine.Raylib;
 /// Which level of detail a round shape takes for its size on screen. Each level's polygon of n
 /// sides puts its corners out from the circle as far as its sides' middles fall inside it
 /// (<see cref="Reach"/>), so its outline strays by r(1 - cos(pi/n)) / (1 + cos(pi/n)) either
-/// way, half as far as a polygon inside the circle: that is under half a pixel with 10 sides
-/// while the radius is under 19.9 pixels, with 8 while it is under 12.6 and with 6 while it is
-/// under 6.9, so a player sees the same outline; the lighting follows the normals, which every
-/// level has right. The roughest sphere has eight faces, whose middles fall inside the circle
-/// by 1 - <see cref="Reach"/>(4) / sqrt 3 of its radius, under half a pixel while the radius
-/// is under 1.55 pixels.
+/// way, half as far as a polygon inside the circle: that is under half a pixel with 16 sides
+/// while the radius is under 51.5 pixels, with 14 under 39.4, 12 under 28.8, 10 under 19.9, 8
+/// under 12.6 and 6 under 6.9, so a player sees the same outline; the lighting follows the
+/// normals, which every level has right. The roughest sphere has eight faces, whose middles
+/// fall inside the circle by 1 - <see cref="Reach"/>(4) / sqrt 3 of its radius, under half a
+/// pixel while the radius is under 1.55 pixels.
 /// </summary>
 public static class MeshDetail
 {
-    /// <summary>From this radius in pixels up, the finest mesh (18 sides).</summary>
-    public const float FinePixels = 19.5f;
+    /// <summary>The sides of each level's polygon, finest first.</summary>
+    public static ReadOnlySpan<int> Sides => [18, 16, 14, 12, 10, 8, 6, 4];
 
-    /// <summary>From this radius in pixels up to the finest, 10 sides.</summary>
-    public const float MiddlePixels = 12.5f;
+    /// <summary>The radius in pixels from which each level is taken, up to the next finer one's.</summary>
+    static ReadOnlySpan<float> FromPixels => [51f, 39f, 28.5f, 19.5f, 12.5f, 6.9f, 1.55f, 0f];
 
-    /// <summary>From this radius in pixels up to the middle one, 8 sides.</summary>
-    public const float CoarsePixels = 6.9f;
+    /// <summary>Levels of detail of each round shape.</summary>
+    public const int Levels = 8;
 
-    /// <summary>From this radius in pixels up to the coarse one, 6 sides; below it the roughest (4).</summary>
-    public const float RoughPixels = 1.55f;
-
-    /// <summary>0 for the finest mesh (18 sides), 1 for 10 sides, 2 for 8, 3 for 6, 4 for the roughest (4).</summary>
+    /// <summary>0 for the finest mesh (18 sides) to <see cref="Levels"/> - 1 for the roughest (4).</summary>
     public static int For(float radiusPixels)
-        => radiusPixels >= FinePixels || float.IsNaN(radiusPixels) ? 0
-            : radiusPixels >= MiddlePixels ? 1
-            : radiusPixels >= CoarsePixels ? 2
-            : radiusPixels >= RoughPixels ? 3 : 4;
+    {
+        if (float.IsNaN(radiusPixels)) return 0;
+        var from = FromPixels;
+        for (int level = 0; level < from.Length - 1; level++)
+            if (radiusPixels >= from[level]) return level;
+        return from.Length - 1;
+    }
 
     /// <summary>
     /// How far out, for a circle of radius 1, a polygon of n sides puts its corners so that they

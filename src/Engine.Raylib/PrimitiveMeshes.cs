@@ -12,7 +12,7 @@ namespace Blastline.Engine.Raylib;
 internal sealed unsafe class PrimitiveMeshes : IDisposable
 {
     /// <summary>Levels of detail of each round shape.</summary>
-    public const int Levels = 5;
+    public const int Levels = MeshDetail.Levels;
 
     public const int Cube = 0, Plane = 1, Cone = 2, Sphere = 3, Capsule = Sphere + Levels, Cylinder = Capsule + Levels,
         BoxFaces = Cylinder + Levels, Count = BoxFaces + 8;
@@ -24,26 +24,35 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// </summary>
     public static int BoxFacing(bool plusX, bool plusY, bool plusZ) => BoxFaces + (plusX ? 1 : 0) + (plusY ? 2 : 0) + (plusZ ? 4 : 0);
 
-    // The round shapes' detail, finest first: rings from pole to pole (raylib's spheres have
-    // their poles on Z), and the turns, in degrees, of the slices round the poles. The capsule
-    // keeps the finest mesh's 20-degree slices either side of its straight side, whose lighting
-    // they set; the cylinder takes the sphere's slice count. At every detail a ring is as wide
-    // as a slice: a sphere is an 18-, 10-, 8- or 6-sided polygon whichever way it is seen, and so is
-    // a capsule across its length (its two halves' rings make that outline), which is what
-    // MeshDetail allows for its size on screen. Rings finer than the slices would only add
-    // triangles where the outline is already set by the slices. The roughest, for shapes a
-    // pixel or so across, is an eight-faced sphere, and a capsule square across its length with
-    // the 6-sided level's slices rounding its ends.
-    static readonly int[] Rings = { 9, 5, 4, 3, 2 };
-    static readonly float[][] SphereTurns = { Even(18), Even(10), Even(8), Even(6), Even(4) };
-    static readonly float[][] CapsuleTurns =
+    // The round shapes' detail (MeshDetail.Sides, finest first): a sphere has as many rings
+    // from pole to pole (raylib's spheres have their poles on Z) as half its sides, and its
+    // slices round the poles turn evenly. At every level a ring is as wide as a slice: a sphere
+    // is a polygon of that many sides whichever way it is seen, and so is a capsule across its
+    // length (its two halves' rings make that outline), which is what MeshDetail allows for its
+    // size on screen. Rings finer than the slices would only add triangles where the outline is
+    // already set by the slices. The capsule keeps the finest mesh's 20-degree slices either
+    // side of its straight side, whose lighting they set, and rounds each end in slices as even
+    // as the rest of the half turn allows (the roughest, square across its length, in the
+    // 6-sided level's); the cylinder takes the sphere's slice count. The roughest sphere, for
+    // shapes a pixel or so across, has eight faces.
+    static int RingsOf(int level) => MeshDetail.Sides[level] / 2;
+
+    static float[] SphereTurns(int level) => Even(MeshDetail.Sides[level]);
+
+    static float[] CapsuleTurns(int level)
     {
-        Even(18),
-        new[] { 0f, 40, 80, 120, 160, 180, 220, 260, 300, 340, 360 },
-        new[] { 0f, 160f / 3, 320f / 3, 160, 180, 180 + 160f / 3, 180 + 320f / 3, 340, 360 },
-        new[] { 0f, 80, 160, 180, 260, 340, 360 },
-        new[] { 0f, 80, 160, 180, 260, 340, 360 },
-    };
+        int sides = MeshDetail.Sides[level];
+        if (sides == 18) return Even(18);
+        // Each end's slices share the 160 degrees before the straight side.
+        int slices = Math.Max(sides / 2 - 1, 2);
+        var t = new List<float>();
+        for (int half = 0; half < 2; half++)
+        {
+            for (int i = 0; i <= slices; i++) t.Add(half * 180f + i * 160f / slices);
+        }
+        t.Add(360f);
+        return t.ToArray();
+    }
 
     static float[] Even(int slices)
     {
@@ -87,12 +96,12 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         // Laid out as raylib's own spheres. The capsule is a sphere pulled apart at y = 0: the
         // halves move up and down by 0.5 and the band between them becomes the straight side.
         // One draw instead of three.
-        for (int d = 0; d < Rings.Length; d++)
+        for (int d = 0; d < Levels; d++)
         {
-            meshes[Sphere + d] = MakeSphere(Rings[d], SphereTurns[d], false);
-            meshes[Capsule + d] = MakeSphere(Rings[d], CapsuleTurns[d], true);
+            meshes[Sphere + d] = MakeSphere(RingsOf(d), SphereTurns(d), false);
+            meshes[Capsule + d] = MakeSphere(RingsOf(d), CapsuleTurns(d), true);
         }
-        for (int d = 0; d < Rings.Length; d++) meshes[Cylinder + d] = MakeCylinder(SphereTurns[d].Length - 1);
+        for (int d = 0; d < Levels; d++) meshes[Cylinder + d] = MakeCylinder(MeshDetail.Sides[d]);
     }
 
     /// <summary>
