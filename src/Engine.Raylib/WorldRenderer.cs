@@ -580,16 +580,23 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             else if (along > cull.Near) detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
         }
         int mesh = PrimitiveMeshes.IdOf(primitive, detail);
-        if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(shape, cull.Shadow ? cull.Forward : cull.Eye - centre);
         var material = m ?? fallback;
         Look(material);
         if (cull.Shadow)
         {
             // Glass and smoke let the sun through; the rest goes in by mesh alone.
             if (!lastOpaque) return;
-            AddOpaque(new DrawItem { World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape, Material = material, Mesh = (sbyte)mesh }, along, mesh);
+            var cast = shape;
+            if (detail == PrimitiveMeshes.Levels - 1 && primitive is Primitive.Cylinder or Primitive.Capsule)
+            {
+                cast = SunCasterBox(primitive) * shape;
+                mesh = PrimitiveMeshes.Cube;
+            }
+            if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(cast, cull.Forward);
+            AddOpaque(new DrawItem { World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * cast : cast, Material = material, Mesh = (sbyte)mesh }, along, mesh);
             return;
         }
+        if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(shape, cull.Eye - centre);
         var item = new DrawItem
         {
             World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape,
@@ -601,6 +608,20 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         else AddBlended(item);
         drawnShapes++;
     }
+
+    // The roughest cylinder is a square prism turned 45 degrees on its axis (its rim's four
+    // corners out at MeshDetail.Reach(4)): in the sun's view, where only depth counts, the box of
+    // that prism casts the same shadow from three faces instead of the cylinder's sixteen
+    // triangles. A capsule as thin casts as the same prism over its straight part and as far
+    // again into each rounded end as keeps the end's area (pi/4 of its radius): the ends' corners
+    // and tips stray by under 0.3 of the radius, under half a texel at the sizes that take the
+    // roughest level, inside the lookup's two-texel blur.
+    static readonly float RoughSide = MathF.Sqrt(2f) * 0.5f * MeshDetail.Reach(4);
+    static readonly Matrix4x4 CylinderCast = Matrix4x4.CreateScale(RoughSide, 1f, RoughSide) * Matrix4x4.CreateRotationY(MathF.PI / 4f);
+    static readonly Matrix4x4 CapsuleCast = Matrix4x4.CreateScale(RoughSide, 1f + MathF.PI / 4f, RoughSide) * Matrix4x4.CreateRotationY(MathF.PI / 4f);
+
+    /// <summary>The unit box's placement, before the shape's own, that casts for a roughest cylinder or capsule.</summary>
+    internal static Matrix4x4 SunCasterBox(Primitive primitive) => primitive == Primitive.Capsule ? CapsuleCast : CylinderCast;
 
     /// <summary>
     /// The three faces of a box turned towards toward (from the box to the eye, or the way the

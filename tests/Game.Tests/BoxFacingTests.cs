@@ -1,3 +1,4 @@
+using Blastline.Engine;
 using System.Numerics;
 using Blastline.Engine.Raylib;
 
@@ -74,4 +75,21 @@ public class BoxFacingTests
     [Fact]
     public void A_mirrored_box_keeps_all_six_faces()
         => Assert.Equal(PrimitiveMeshes.Cube, WorldRenderer.BoxFacing(Matrix4x4.CreateScale(-1, 1, 1), Vector3.One));
+
+    [Theory]
+    [InlineData(Primitive.Cylinder, 0.5f)]     // the prism of the roughest cylinder's four-cornered rim
+    [InlineData(Primitive.Capsule, 0.8927f)]   // its straight part and pi/4 of its radius 0.5 into each end
+    public void A_roughest_cylinder_or_capsule_casts_from_the_box_of_its_square_prism(Primitive primitive, float halfHeight)
+    {
+        var cast = WorldRenderer.SunCasterBox(primitive);
+        // The rim's corners lie on the axes, out at 0.5858 (half of 2 / (1 + cos 45 degrees)).
+        var expected = new List<Vector3>();
+        foreach (float y in new[] { -halfHeight, halfHeight })
+            expected.AddRange(new[] { new Vector3(0.5858f, y, 0), new Vector3(-0.5858f, y, 0), new Vector3(0, y, 0.5858f), new Vector3(0, y, -0.5858f) });
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = Vector3.Transform(new Vector3((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f), cast);
+            Assert.Contains(expected, e => Vector3.Distance(e, corner) < 1e-4f);
+        }
+    }
 }
