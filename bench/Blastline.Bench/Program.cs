@@ -122,7 +122,8 @@ public static class Program
         Console.WriteLine(host.Stats.BenchLine() + " size=" + a.Width + "x" + a.Height + " enemies_min=" + minEnemies + " enemies_max=" + maxEnemies
             + " last_frame_pass_draws=" + string.Join(',', draws) + " last_frame_pass_triangles=" + string.Join(',', triangles)
             + " " + host.Stats.SteadyKeys());
-        Console.WriteLine(counts.Line() + " shadows=" + (world.ShadowsDrawn ? "on" : "off") + " shadow_draws=" + world.ShadowDrawCalls + " shadow_triangles=" + world.ShadowTriangles);
+        Console.WriteLine(counts.Line() + " shadows=" + (world.ShadowsDrawn ? "on" : "off") + " shadow_draws=" + world.ShadowDrawCalls + " shadow_triangles=" + world.ShadowTriangles
+            + " frames_reading_last_map=" + world.FramesReadingLastMap + "/" + world.FramesWithMap);
     }
 
     /// <summary>The world pass's draws and triangles a frame, read after each drawn frame.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -24,11 +25,23 @@ public sealed unsafe partial class WorldRenderer
 
     Shader depthShader;
     int depthMvp;
-    uint shadowFbo, shadowDepth, shadowColor;
+    // Two maps, drawn by turns: while the rasteriser fills this frame's, the world can read the
+    // one drawn last frame (see DrawShadowMap). With only one to be had every frame reads its own.
+    readonly uint[] shadowFbos = new uint[2], shadowDepths = new uint[2], shadowColors = new uint[2];
+    int shadowMaps, drawTo;
     bool shadowReady, shadowDrawn;
     uint shadowInstanceBuffer;
     int shadowInstanceCapacity;
-    ShadowFit fit;
+    // The map drawn this frame and its box; the one the world reads this frame and its box.
+    ShadowFit fit, readFit;
+    uint readDepth;
+    // Last frame's map: its box, the volume its casters were gathered for, and when it was drawn.
+    ShadowFit lastFit;
+    Frustum lastGathered;
+    int lastMap = -1;
+    long lastMapFrame;
+    long lastMapTicks;
+    readonly Vector3[] viewCorners = new Vector3[8];
     readonly Vector3[] pointPos = new Vector3[WorldShader.PointLights];
     readonly Vector4[] pointColor = new Vector4[WorldShader.PointLights];
     readonly float[] pointDistance = new float[WorldShader.PointLights];
@@ -43,6 +56,11 @@ public sealed unsafe partial class WorldRenderer
 
     /// <summary>Draws issued for the shadow map last frame.</summary>
     public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Frames drawn with a shadow map, and those of them that read the one drawn the frame before.</summary>
+    public long FramesWithMap { get; private set; }
+
+    public long FramesReadingLastMap { get; private set; }
 
     /// <summary>Triangles sent into the shadow map last frame.</summary>
     public int ShadowTriangles { get; private set; }
@@ -62,37 +80,56 @@ public sealed unsafe partial class WorldRenderer
             return;
         }
         depthMvp = RL.GetShaderLocation(depthShader, "mvp");
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        // Sixteen bits step through the sun's depth far finer than the lookup's bias (a part of
-        // a texel), and the map is half the memory every frame clears, fills and reads.
-        GlTextures.TryDepth16(shadowDepth, ShadowMapSize, ShadowMapSize);
-        if (shadowFbo != 0 && shadowDepth != 0)
-        {
-            Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(shadowFbo))
-            {
-                // Some drivers want a colour target beside the depth; a small-format one, never written.
-                shadowColor = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedGrayscale, 1);
-                Rlgl.FramebufferAttach(shadowFbo, shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            }
-        }
-        if (shadowFbo == 0 || shadowDepth == 0 || !Rlgl.FramebufferComplete(shadowFbo))
+        shadowMaps = 0;
+        while (shadowMaps < shadowFbos.Length && MakeShadowTarget(shadowMaps)) shadowMaps++;
+        if (shadowMaps == 0)
         {
             Log.Error("world: no framebuffer for the shadow map; drawing without shadows");
-            ReleaseShadowTargets();
             RL.UnloadShader(depthShader);
             return;
         }
         shadowReady = true;
     }
 
+    /// <summary>One shadow map's depth texture and framebuffer; false, with nothing left behind, where the driver has none to give.</summary>
+    bool MakeShadowTarget(int i)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false), color = 0;
+        // Sixteen bits step through the sun's depth far finer than the lookup's bias (a part of
+        // a texel), and the map is half the memory every frame clears, fills and reads.
+        GlTextures.TryDepth16(depth, ShadowMapSize, ShadowMapSize);
+        if (fbo != 0 && depth != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                // Some drivers want a colour target beside the depth; a small-format one, never written.
+                color = Rlgl.LoadTexture(null, ShadowMapSize, ShadowMapSize, PixelFormat.UncompressedGrayscale, 1);
+                Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            }
+        }
+        shadowFbos[i] = fbo;
+        shadowDepths[i] = depth;
+        shadowColors[i] = color;
+        if (fbo != 0 && depth != 0 && Rlgl.FramebufferComplete(fbo)) return true;
+        ReleaseShadowTarget(i);
+        return false;
+    }
+
     void ReleaseShadowTargets()
     {
-        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
-        if (shadowColor != 0) Rlgl.UnloadTexture(shadowColor);
-        shadowFbo = shadowDepth = shadowColor = 0;
+        for (int i = 0; i < shadowFbos.Length; i++) ReleaseShadowTarget(i);
+        shadowMaps = 0;
+        lastMap = -1;
+    }
+
+    void ReleaseShadowTarget(int i)
+    {
+        if (shadowFbos[i] != 0) Rlgl.UnloadFramebuffer(shadowFbos[i]);
+        if (shadowDepths[i] != 0) Rlgl.UnloadTexture(shadowDepths[i]);
+        if (shadowColors[i] != 0) Rlgl.UnloadTexture(shadowColors[i]);
+        shadowFbos[i] = shadowDepths[i] = shadowColors[i] = 0;
     }
 
     void DisposeShadows()
@@ -116,17 +153,27 @@ public sealed unsafe partial class WorldRenderer
     {
         shadowDrawn = false;
         ShadowDrawCalls = ShadowTriangles = 0;
-        if (!shadowReady || !engine.Display.Shadows) return;
+        if (!shadowReady || !engine.Display.Shadows)
+        {
+            lastMap = -1;
+            return;
+        }
         var ct = cam.Transform;
         float near = Math.Max(0.01f, cam.Near);
         float shadowReach = Math.Min(ShadowDistance, Math.Max(near + 0.1f, cam.Far));
         fit = ShadowFit.For(ct.Position, ct.Forward, cam.FieldOfView, aspect, near, shadowReach, SunDirection(engine), ShadowMapSize, CasterReach);
-        // What the camera sees out to where shadows end: only casters whose shadow can fall in it are drawn.
+        // What the camera sees out to where shadows end, and a little more: only casters whose
+        // shadow can fall in it are drawn, and a camera that has moved or turned a little by the
+        // next frame still finds all of its casters in this map.
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
-        var seen = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(ct.Position, ct.Position + ct.Forward, ct.Up)
-            * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, shadowReach));
+        var slice = Matrix4x4.CreateLookAt(ct.Position, ct.Position + ct.Forward, ct.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, shadowReach);
+        var back = ct.Position - ct.Forward * GatherBack;
+        var gathered = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(back, back + ct.Forward, ct.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(Math.Min(fov + GatherWiden, 179f * MathUtil.Deg2Rad), aspect, near, shadowReach + GatherBack + 1f));
         var cull = new Cull(Frustum.FromViewProjection(fit.ViewProjection), fit.Eye, fit.Direction, 0f, 0f, fit.Texel,
-            seen, fit.Direction * fit.Depth);
+            gathered, fit.Direction * fit.Depth);
+        ChooseMapToRead(slice);
         int savedShapes = drawnShapes;
         Gather(engine, cull);
         drawnShapes = savedShapes;
@@ -163,9 +210,10 @@ public sealed unsafe partial class WorldRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.EnableFramebuffer(shadowFbos[drawTo]);
         Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
-        if (shadowColor != 0) Rlgl.ColorMask(false, false, false, false);
+        bool colour = shadowColors[drawTo] != 0;
+        if (colour) Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
@@ -187,17 +235,56 @@ public sealed unsafe partial class WorldRenderer
         drawCalls = calls;
         triangles = tris;
         Rlgl.SetCullFace(1);
-        if (shadowColor != 0) Rlgl.ColorMask(true, true, true, true);
+        if (colour) Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         shadowDrawn = true;
+        lastMap = drawTo;
+        lastFit = fit;
+        lastGathered = gathered;
+        lastMapFrame = frame;
+        lastMapTicks = Stopwatch.GetTimestamp();
+        drawTo = (drawTo + 1) % shadowMaps;
+    }
+
+    /// <summary>Metres behind the camera and radians round it that the casters are gathered for beyond the view.</summary>
+    const float GatherBack = 0.5f, GatherWiden = 4f * MathUtil.Deg2Rad;
+
+    /// <summary>The slowest frame after which the world still reads the map drawn before it: the shadows of what moves then trail it by a thirtieth of a second at most.</summary>
+    const double LastMapSeconds = 1.0 / 30.0;
+
+    /// <summary>
+    /// Which map the world reads this frame. Every frame draws one; reading it right away, the
+    /// world's first lit draw waits for the rasteriser to finish it (a millisecond or two on a
+    /// software one, even for an empty map). So the world reads last frame's map where that
+    /// one still serves: drawn the frame before, no more than a thirtieth of a second ago, for
+    /// the same sun, covering every corner of this frame's view, with its casters gathered for
+    /// a volume that holds the view. The shadows of the world that stands still are the same
+    /// either way; those of what moves trail it by that frame. Where it does not serve (the
+    /// first frame, a cut, a fast turn, a slow frame) the world reads this frame's own.
+    /// </summary>
+    void ChooseMapToRead(in Matrix4x4 slice)
+    {
+        bool last = shadowMaps > 1 && lastMap >= 0 && lastMapFrame == frame - 1
+            && Stopwatch.GetElapsedTime(lastMapTicks).TotalSeconds <= LastMapSeconds
+            && Vector3.Dot(lastFit.Direction, fit.Direction) > 0.99999f;
+        if (last)
+        {
+            Frustum.Corners(slice, viewCorners);
+            last = lastFit.Holds(viewCorners, 3f);
+            foreach (var c in viewCorners) last &= lastGathered.Intersects(c, 0f);
+        }
+        readFit = last ? lastFit : fit;
+        FramesWithMap++;
+        if (last) FramesReadingLastMap++;
+        readDepth = shadowDepths[last ? lastMap : drawTo];
     }
 
     void BindShadowMap()
     {
         if (!shadowDrawn) return;
         Rlgl.ActiveTextureSlot(ShadowUnit);
-        Rlgl.EnableTexture(shadowDepth);
+        Rlgl.EnableTexture(readDepth);
     }
 
     void UnbindShadowMap()
@@ -234,8 +321,8 @@ public sealed unsafe partial class WorldRenderer
     {
         if (v.ShadowMap >= 0)
         {
-            if (v.LightVP >= 0) Rlgl.SetUniformMatrix(v.LightVP, Matrix4x4.Transpose(fit.ViewProjection));
-            var p = new Vector4(1f / ShadowMapSize, fit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, fit.Depth));
+            if (v.LightVP >= 0) Rlgl.SetUniformMatrix(v.LightVP, Matrix4x4.Transpose(readFit.ViewProjection));
+            var p = new Vector4(1f / ShadowMapSize, readFit.Texel, ShadowDistance, 0.5f / Math.Max(0.01f, readFit.Depth));
             if (v.ShadowParams >= 0) Rlgl.SetUniform(v.ShadowParams, &p, (int)ShaderUniformDataType.Vec4, 1);
         }
         if (v.PointPos < 0) return;

@@ -57,4 +57,35 @@ public class ShadowFitTests
             }
         }
     }
+
+    static Vector3[] ViewCorners(Vector3 eye, Vector3 forward)
+    {
+        var corners = new Vector3[8];
+        Frustum.Corners(Matrix4x4.CreateLookAt(eye, eye + forward, Vector3.UnitY)
+            * Matrix4x4.CreatePerspectiveFieldOfView(60f * MathF.PI / 180f, 16f / 9f, 0.1f, 40f), corners);
+        return corners;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]         // the view it was fitted for
+    [InlineData(0.05f, 0f, 0.03f, true)]   // a frame's step
+    [InlineData(0f, 0f, 0f, false, 90f)]   // turned a quarter round
+    [InlineData(30f, 0f, 0f, false)]       // a cut across the level
+    public void AMapHoldsAViewAStepAwayButNotOneTurnedOrMovedFar(float dx, float dy, float dz, bool holds, float turnDegrees = 0f)
+    {
+        var eye = new Vector3(1f, 1.7f, -4f);
+        var forward = Vector3.Normalize(new Vector3(0.2f, -0.3f, 1f));
+        var fit = Fit(eye, forward);
+        var turned = Vector3.Transform(forward, Matrix4x4.CreateRotationY(turnDegrees * MathF.PI / 180f));
+        Assert.Equal(holds, fit.Holds(ViewCorners(eye + new Vector3(dx, dy, dz), turned), 3f));
+    }
+
+    [Fact]
+    public void AViewsCornersAreWhereItsPlanesMeet()
+    {
+        var corners = ViewCorners(Vector3.Zero, -Vector3.UnitZ);
+        // Near plane at 0.1 m, far at 40 m, looking down -Z, half the height tan 30 degrees of the distance.
+        Assert.Contains(corners, c => Vector3.Distance(c, new Vector3(-0.1f * 0.57735f * 16f / 9f, -0.1f * 0.57735f, -0.1f)) < 1e-4f);
+        Assert.Contains(corners, c => Vector3.Distance(c, new Vector3(40f * 0.57735f * 16f / 9f, 40f * 0.57735f, -40f)) < 1e-2f);
+    }
 }

@@ -66,6 +66,17 @@ public readonly struct Frustum
     /// Half the size of a primitive's unit shape along each axis (see <see cref="Primitive"/>):
     /// the box that holds it, centred on its object.
     /// </summary>
+    /// <summary>The eight corners of the volume a view and projection (depth 0 to 1) take to clip space.</summary>
+    public static void Corners(in Matrix4x4 viewProjection, Span<Vector3> corners)
+    {
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        for (int i = 0; i < 8 && i < corners.Length; i++)
+        {
+            var c = Vector4.Transform(new Vector4((i & 1) != 0 ? 1f : -1f, (i & 2) != 0 ? 1f : -1f, (i & 4) != 0 ? 1f : 0f, 1f), inverse);
+            corners[i] = new Vector3(c.X, c.Y, c.Z) / c.W;
+        }
+    }
+
     public static Vector3 HalfExtents(Primitive primitive) => primitive switch
     {
         Primitive.Capsule => new Vector3(0.5f, 1f, 0.5f),

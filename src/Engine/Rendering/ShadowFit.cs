@@ -74,4 +74,19 @@ public readonly struct ShadowFit
             Direction = dir,
         };
     }
+
+    /// <summary>
+    /// Whether every point lies in the map at least marginTexels in from its sides, and within
+    /// its depth: a view whose corners all do finds every point it shows inside this map.
+    /// </summary>
+    public bool Holds(ReadOnlySpan<Vector3> points, float marginTexels)
+    {
+        float edge = 1f - marginTexels * Texel / Math.Max(1e-6f, Radius);
+        foreach (var p in points)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), ViewProjection);
+            if (!(MathF.Abs(c.X) <= edge && MathF.Abs(c.Y) <= edge && c.Z >= 0f && c.Z <= 1f)) return false;
+        }
+        return true;
+    }
 }
