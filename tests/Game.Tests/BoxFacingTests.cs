@@ -1,5 +1,5 @@
-using Blastline.Engine;
 using System.Numerics;
+using Blastline.Engine;
 using Blastline.Engine.Raylib;
 
 namespace Blastline.Game.Tests;
