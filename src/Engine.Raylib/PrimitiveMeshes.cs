@@ -47,9 +47,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         int slices = Math.Max(sides / 2 - 1, 2);
         var t = new List<float>();
         for (int half = 0; half < 2; half++)
-        {
             for (int i = 0; i <= slices; i++) t.Add(half * 180f + i * 160f / slices);
-        }
         t.Add(360f);
         return t.ToArray();
     }

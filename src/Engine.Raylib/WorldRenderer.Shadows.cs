@@ -275,9 +275,9 @@ public sealed unsafe partial class WorldRenderer
             foreach (var c in viewCorners) last &= lastGathered.Intersects(c, 0f);
         }
         readFit = last ? lastFit : fit;
+        readDepth = shadowDepths[last ? lastMap : drawTo];
         FramesWithMap++;
         if (last) FramesReadingLastMap++;
-        readDepth = shadowDepths[last ? lastMap : drawTo];
     }
 
     void BindShadowMap()

@@ -62,10 +62,6 @@ public readonly struct Frustum
 
     static float Side(in Plane p, Vector3 c) => Vector3.Dot(p.Normal, c) + p.D;
 
-    /// <summary>
-    /// Half the size of a primitive's unit shape along each axis (see <see cref="Primitive"/>):
-    /// the box that holds it, centred on its object.
-    /// </summary>
     /// <summary>The eight corners of the volume a view and projection (depth 0 to 1) take to clip space.</summary>
     public static void Corners(in Matrix4x4 viewProjection, Span<Vector3> corners)
     {
@@ -77,6 +73,10 @@ public readonly struct Frustum
         }
     }
 
+    /// <summary>
+    /// Half the size of a primitive's unit shape along each axis (see <see cref="Primitive"/>):
+    /// the box that holds it, centred on its object.
+    /// </summary>
     public static Vector3 HalfExtents(Primitive primitive) => primitive switch
     {
         Primitive.Capsule => new Vector3(0.5f, 1f, 0.5f),
