@@ -472,6 +472,12 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     bool lastOpaque;
 
     const int TextureSlots = 2047;
+
+    /// <summary>
+    /// Opaque triangles sent between hand-ons to the rasteriser (<see cref="GlQueue.Flush"/>):
+    /// a frame of a few enemies goes in one or two parts, a crowd in a part per few enemies.
+    /// </summary>
+    const int FlushEveryTriangles = 6000;
     /// <summary>The draw order's group for merged chunks: after every primitive mesh's.</summary>
     const int ChunkGroup = PrimitiveMeshes.Count;
 
@@ -792,11 +798,18 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         Rlgl.ActiveTextureSlot(0);
         uint bound = uint.MaxValue;
         int inUse = -1;
+        int handedOn = triangles;
         for (int i = 0; i < opaqueRuns; i++)
         {
             ref readonly var run = ref runs[(int)(runKeys[i] & 0xFFFFF)];
             UseVariant(run.Texture == blank, ref inUse);
             DrawRun(run, ref bound);
+            // The rasteriser starts on what is sent while the rest follows.
+            if (triangles - handedOn >= FlushEveryTriangles && i < opaqueRuns - 1)
+            {
+                GlQueue.Flush();
+                handedOn = triangles;
+            }
         }
         if (blendedCount > 0 && skyPending)
         {
