@@ -225,7 +225,16 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.EnableShader(depthShader.Id);
             Rlgl.SetUniformMatrix(depthMvp, Matrix4x4.Transpose(fit.ViewProjection));
             uint bound = uint.MaxValue;
-            for (int i = 0; i < runCount; i++) DrawRun(runs[i], ref bound, shadowInstanceBuffer);
+            int handedOn = triangles;
+            for (int i = 0; i < runCount; i++)
+            {
+                DrawRun(runs[i], ref bound, shadowInstanceBuffer);
+                if (triangles - handedOn >= FlushEveryTriangles && i < runCount - 1)
+                {
+                    GlQueue.Flush();
+                    handedOn = triangles;
+                }
+            }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableShader();
