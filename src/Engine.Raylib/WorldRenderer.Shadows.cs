@@ -229,11 +229,7 @@ public sealed unsafe partial class WorldRenderer
             for (int i = 0; i < runCount; i++)
             {
                 DrawRun(runs[i], ref bound, shadowInstanceBuffer);
-                if (triangles - handedOn >= FlushEveryTriangles && i < runCount - 1)
-                {
-                    GlQueue.Flush();
-                    handedOn = triangles;
-                }
+                if (i < runCount - 1) HandOn(ref handedOn);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();

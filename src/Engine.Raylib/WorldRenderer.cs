@@ -474,10 +474,20 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     const int TextureSlots = 2047;
 
     /// <summary>
-    /// Opaque triangles sent between hand-ons to the rasteriser (<see cref="GlQueue.Flush"/>):
-    /// a frame of a few enemies goes in one or two parts, a crowd in a part per few enemies.
+    /// Triangles sent between hand-ons to the rasteriser (<see cref="GlQueue.Flush"/>), in the
+    /// world's pass and the sun's: a frame of a few enemies goes in one or two parts, a crowd in
+    /// a part per few enemies.
     /// </summary>
     const int FlushEveryTriangles = 6000;
+
+    /// <summary>Hands what is queued on to the rasteriser once a part's worth has been sent since handedOn, so it starts on that while the rest follows.</summary>
+    void HandOn(ref int handedOn)
+    {
+        if (triangles - handedOn < FlushEveryTriangles) return;
+        GlQueue.Flush();
+        handedOn = triangles;
+    }
+
     /// <summary>The draw order's group for merged chunks: after every primitive mesh's.</summary>
     const int ChunkGroup = PrimitiveMeshes.Count;
 
@@ -804,12 +814,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             ref readonly var run = ref runs[(int)(runKeys[i] & 0xFFFFF)];
             UseVariant(run.Texture == blank, ref inUse);
             DrawRun(run, ref bound);
-            // The rasteriser starts on what is sent while the rest follows.
-            if (triangles - handedOn >= FlushEveryTriangles && i < opaqueRuns - 1)
-            {
-                GlQueue.Flush();
-                handedOn = triangles;
-            }
+            if (i < opaqueRuns - 1) HandOn(ref handedOn);
         }
         if (blendedCount > 0 && skyPending)
         {
