@@ -144,6 +144,7 @@ public sealed class RaylibHost : IDisposable
 
     static bool TryConnect(string path)
     {
+        if (UnixSocket.Answers(path) is bool answered) return answered;
         try
         {
             using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
