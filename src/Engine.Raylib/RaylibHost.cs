@@ -161,6 +161,19 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds what the window's first frame runs, in the order it runs it: the host's own
+    /// opening and loop, its input and platform, the UI's drawing and fonts, then the world's.
+    /// </summary>
+    public static CodeWarmer AddFirstFrame(CodeWarmer warmer)
+    {
+        ArgumentNullException.ThrowIfNull(warmer);
+        warmer.Add(typeof(RaylibHost)).Add(typeof(GlInfo)).Add(typeof(RaylibPlatform)).Add(typeof(RaylibInput));
+        UiRenderer.AddTypes(warmer);
+        return warmer.Add(typeof(UiFonts)).Add(typeof(TextureCache)).Add(typeof(BatchCounter)).Add(typeof(AudioDevice))
+            .Add(typeof(WorldRenderer)).Add(typeof(PrimitiveMeshes));
+    }
+
     /// <summary>Opens the window with the engine's display settings and puts the engine in it.</summary>
     public void Open()
     {

@@ -28,6 +28,11 @@ public static class GameRunner
             return 2;
         }
         var startClock = Stopwatch.StartNew();
+        // What the window's first frame runs is compiled on a thread of its own meanwhile, so
+        // the frame does not wait for the compiler. The window's thread meets each method first
+        // only once the window is open, by when the warmer has been at it for a while.
+        if (!options.Headless && CodeWarmer.Useful)
+            GameWindow.AddFirstFrame(RaylibHost.AddFirstFrame(new CodeWarmer()).AddEngineFrame()).Start();
         // Without a display the window library takes the process down, so ask before anything starts.
         if (!options.Headless && RaylibHost.MissingDisplay() is string noDisplay)
         {

@@ -1,7 +1,10 @@
 using Blastline.AdNetwork;
+using Blastline.Ads;
 using Blastline.Engine;
 using Blastline.Engine.Raylib;
 using Blastline.Kit;
+using Blastline.Menus;
+using Blastline.Promo;
 
 namespace Blastline.Window;
 
@@ -33,6 +36,14 @@ public static class GameWindow
     /// workers, the topmost texts first: the first frame then only hands them to the card.
     /// Runs where the engine is, before the window draws with the fonts.
     /// </summary>
+    /// <summary>Adds the window's passes, its ad pictures and the ads and promotions a first frame starts, in that order.</summary>
+    public static CodeWarmer AddFirstFrame(CodeWarmer warmer) => warmer.Add(typeof(GameWindow)).Add(typeof(FirstPicture)).Add(typeof(UnderAds))
+        .Add(typeof(DemoAdRenderer)).Add(typeof(DemoAdNetwork)).Add(typeof(MobileAds)).Add(typeof(BannerView)).Add(typeof(FullScreenAd))
+        .Add(typeof(InterstitialAd)).Add(typeof(RewardBasedVideoAd)).Add(typeof(VideoAdsService))
+        .Add(typeof(StartInitilaze)).Add(typeof(BannerAd)).Add(typeof(InterstitialAds)).Add(typeof(RewardedVideo)).Add(typeof(Varno_Ads))
+        .Add(typeof(CallForData)).Add(typeof(CatalogueCore)).Add(typeof(JsonConvert))
+        .Add(typeof(Handling)).Add(typeof(KeyHint)).Add(typeof(GameOptions)).Add(typeof(LoadingBarFill));
+
     public static void PrefetchFonts(GameEngine engine, UiFonts fonts, int width, int height)
     {
         float scale = MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight);
