@@ -7,9 +7,10 @@ namespace Blastline.Engine;
 /// <summary>
 /// Compiles the methods of a list of types on a thread of its own, in the list's order, so the
 /// thread that calls them first finds them ready instead of waiting for the compiler: the game
-/// names what its first frame runs while the window opens. Where code is compiled ahead of time
-/// it does nothing. A method it cannot prepare is passed over; it is only ever a head start,
-/// never something the game waits for.
+/// names what its first frame runs while the window opens. Where code is compiled ahead of
+/// time, or there are too few processors to spare one (see <see cref="Useful"/>), it does
+/// nothing. A method it cannot prepare is passed over; it is only ever a head start, never
+/// something the game waits for.
 /// </summary>
 public sealed class CodeWarmer
 {
@@ -30,8 +31,15 @@ public sealed class CodeWarmer
 
     int prepared, skipped;
 
-    /// <summary>Whether code is compiled as it runs here; if not, there is nothing to warm.</summary>
-    public static bool Useful => RuntimeFeature.IsDynamicCodeCompiled;
+    /// <summary>
+    /// Processors it takes for a warmer to help: with two, the window's opening, the scene's
+    /// building and the driver's threads leave it no core of its own, and the first frame came
+    /// no sooner (four made it 20 to 70 ms sooner).
+    /// </summary>
+    public const int MinProcessors = 4;
+
+    /// <summary>Whether code is compiled as it runs here, with processors to spare for it; if not, a warmer does nothing.</summary>
+    public static bool Useful => RuntimeFeature.IsDynamicCodeCompiled && Environment.ProcessorCount >= MinProcessors;
 
     /// <summary>Adds a type whose own methods and constructors are compiled after those added before it.</summary>
     public CodeWarmer Add([DynamicallyAccessedMembers(Compiled)] Type type)
