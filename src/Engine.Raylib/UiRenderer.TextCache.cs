@@ -44,10 +44,10 @@ public sealed partial class UiRenderer
         }
         """;
 
-    /// <summary>Everything a text's pixels depend on (its characters by their version), but where it sits by whole pixels.</summary>
     /// <summary>Adds this renderer and its text pictures to a warmer.</summary>
     internal static void AddTypes(CodeWarmer warmer) => warmer.Add(typeof(UiRenderer)).Add(typeof(TextPicture)).Add(typeof(TextLook));
 
+    /// <summary>Everything a text's pixels depend on (its characters by their version), but where it sits by whole pixels.</summary>
     readonly record struct TextLook(
         int TextVersion, float FontSize, float Pixels, bool Bold, bool Wrap, float WrapWidth, float LineSpacing,
         UiTextAlign Alignment, float Width, float Height, float FractionX, float FractionY,

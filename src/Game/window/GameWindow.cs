@@ -31,11 +31,6 @@ public static class GameWindow
         return world;
     }
 
-    /// <summary>
-    /// Starts drawing the atlases of the fonts the scene's texts use at a window size, on
-    /// workers, the topmost texts first: the first frame then only hands them to the card.
-    /// Runs where the engine is, before the window draws with the fonts.
-    /// </summary>
     /// <summary>Adds the window's passes, its ad pictures and the ads and promotions a first frame starts, in that order.</summary>
     public static CodeWarmer AddFirstFrame(CodeWarmer warmer) => warmer.Add(typeof(GameWindow)).Add(typeof(FirstPicture)).Add(typeof(UnderAds))
         .Add(typeof(DemoAdRenderer)).Add(typeof(DemoAdNetwork)).Add(typeof(MobileAds)).Add(typeof(BannerView)).Add(typeof(FullScreenAd))
@@ -44,6 +39,11 @@ public static class GameWindow
         .Add(typeof(CallForData)).Add(typeof(CatalogueCore)).Add(typeof(JsonConvert))
         .Add(typeof(Handling)).Add(typeof(KeyHint)).Add(typeof(GameOptions)).Add(typeof(LoadingBarFill));
 
+    /// <summary>
+    /// Starts drawing the atlases of the fonts the scene's texts use at a window size, on
+    /// workers, the topmost texts first: the first frame then only hands them to the card.
+    /// Runs where the engine is, before the window draws with the fonts.
+    /// </summary>
     public static void PrefetchFonts(GameEngine engine, UiFonts fonts, int width, int height)
     {
         float scale = MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight);
