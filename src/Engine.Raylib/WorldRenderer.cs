@@ -229,6 +229,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (cam == null) return;
         if (!ready) Init();
         else if (frame > 0) BuildOneMore(engine.Display.Shadows);
+        PlaceParts(engine);
         float scale = engine.Display.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         // The sun's view first, into its own framebuffer; the world pass then reads it.
@@ -527,27 +528,74 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             if (!r.Visible) continue;
             if (cull.Shadow && !r.CastShadow) continue;
             if (batches && r.DrawnByBatch) continue;
-            var world = r.Transform.LocalToWorld;
-            if (r.DrawPrimitive) Add(r.Primitive, world, r.SlotMaterial(0), cull);
+            if (r.DrawPrimitive) Add(r.Primitive, r.Transform.LocalToWorld, r.SlotMaterial(0), cull);
             var parts = r.Parts;
-            if (parts.Length == 0) continue;
-            var bones = r.Bones;
+            int first = i < placedCount ? partStart[i] : -1;
+            if (first < 0 || parts.Length != partStart[i + 1] - first) continue;
             for (int p = 0; p < parts.Length; p++)
             {
                 ref readonly var part = ref parts[p];
                 // A detail's shadow falls within its neighbours': the sun's view leaves it out.
                 if (cull.Shadow && part.Detail) continue;
+                if (partOff[first + p]) continue;
+                Add(part.Primitive, partWorld[first + p], r.SlotMaterial(part.Slot), cull, part.Detail);
+            }
+        }
+        if (batches) AddBatches(engine, cull);
+    }
+
+    // Each drawn renderer's parts placed in the world, worked out once a frame for the sun's
+    // pass and the world's both: a part's place is its bone's, and a crowd has thousands.
+    Matrix4x4[] partWorld = new Matrix4x4[1024];
+    bool[] partOff = new bool[1024];
+    int[] partStart = new int[257];
+    int placedCount;
+
+    /// <summary>
+    /// Places the parts of every renderer that may be drawn this frame, in the order of the
+    /// engine's list: renderer i's parts from partStart[i] to partStart[i + 1], each off when its
+    /// bone is gone or switched off.
+    /// </summary>
+    void PlaceParts(GameEngine engine)
+    {
+        var list = engine.Renderers;
+        if (partStart.Length < list.Count + 1) partStart = new int[list.Count * 2 + 1];
+        bool batches = !failed;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            partStart[i] = n;
+            var r = list[i];
+            if (!r.Visible || (batches && r.DrawnByBatch)) continue;
+            var parts = r.Parts;
+            if (parts.Length == 0) continue;
+            if (partWorld.Length < n + parts.Length)
+            {
+                Array.Resize(ref partWorld, Math.Max(partWorld.Length * 2, n + parts.Length));
+                Array.Resize(ref partOff, partWorld.Length);
+            }
+            var world = r.Transform.LocalToWorld;
+            var bones = r.Bones;
+            for (int p = 0; p < parts.Length; p++, n++)
+            {
+                ref readonly var part = ref parts[p];
                 var boneWorld = world;
                 if (part.Bone >= 0 && part.Bone < bones.Length)
                 {
                     var b = bones[part.Bone];
-                    if (b == null || !b.Object.ActiveInHierarchy) continue;
+                    if (b == null || !b.Object.ActiveInHierarchy)
+                    {
+                        partOff[n] = true;
+                        continue;
+                    }
                     boneWorld = b.LocalToWorld;
                 }
-                Add(part.Primitive, part.LocalMatrix * boneWorld, r.SlotMaterial(part.Slot), cull, part.Detail);
+                partOff[n] = false;
+                partWorld[n] = part.LocalMatrix * boneWorld;
             }
         }
-        if (batches) AddBatches(engine, cull);
+        partStart[list.Count] = n;
+        placedCount = list.Count;
     }
 
     readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near,
