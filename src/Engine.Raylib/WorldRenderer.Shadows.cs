@@ -303,6 +303,7 @@ public sealed unsafe partial class WorldRenderer
     int GatherPointLights(GameEngine engine, Vector3 eye)
     {
         int points = 0;
+        if (!engine.Display.PointLights) return 0;
         var lights = engine.PointLights;
         for (int i = 0; i < lights.Count; i++)
         {

@@ -31,7 +31,7 @@ public sealed class OptionsFileTests : IDisposable
     {
         var game = Start(frames: 5);
         var d = game.Engine.Display;
-        Assert.Equal((false, true, 0, 1f, true), (d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale, d.Shadows));
+        Assert.Equal((false, true, 0, 1f, true, true), (d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale, d.Shadows, d.PointLights));
         Assert.Equal((1f, 1f), (game.Engine.Audio.MusicVolume, game.Engine.Audio.EffectsVolume));
         Assert.Equal((1f, false), (PlayerController.LookScale, PlayerController.LookInverted));
         Assert.True(ThirdPersonCamera.ShakeEnabled);
@@ -157,13 +157,13 @@ public sealed class OptionsFileTests : IDisposable
     public void BadValuesFallBackOneByOneAndTheGoodOnesStay()
     {
         const string text = "{\"musicVolume\": \"loud\", \"effectsVolume\": 25, \"vsync\": 1, \"fullscreen\": null, \"frameCap\": 60,"
-            + " \"invertLook\": true, \"cameraShake\": \"off\", \"lookSensitivity\": [2], \"renderScale\": {}, \"shadows\": \"off\", \"theme\\nERROR: forged\": \"dark\"}";
+            + " \"invertLook\": true, \"cameraShake\": \"off\", \"lookSensitivity\": [2], \"renderScale\": {}, \"shadows\": \"off\", \"muzzleLight\": 0, \"theme\\nERROR: forged\": \"dark\"}";
         File.WriteAllText(OptionsPath, text);
         using var log = MemoryLog.ForThisThread();
         var game = Start();
         var d = game.Engine.Display;
         Assert.Equal((1f, 0.25f), (game.Engine.Audio.MusicVolume, game.Engine.Audio.EffectsVolume));
-        Assert.Equal((true, false, 60, 1f, true), (d.VSync, d.Fullscreen, d.FrameCap, d.RenderScale, d.Shadows));
+        Assert.Equal((true, false, 60, 1f, true, true), (d.VSync, d.Fullscreen, d.FrameCap, d.RenderScale, d.Shadows, d.PointLights));
         Assert.Equal((1f, true), (PlayerController.LookScale, PlayerController.LookInverted));
         Assert.True(ThirdPersonCamera.ShakeEnabled);
 
@@ -176,6 +176,7 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Contains(errors, l => l.EndsWith(": \"cameraShake\" is not true or false; using true", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.EndsWith(": \"renderScale\" is not a number; using 100", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.EndsWith(": \"shadows\" is not true or false; using true", StringComparison.Ordinal));
+        Assert.Contains(errors, l => l.EndsWith(": \"muzzleLight\" is not true or false; using true", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.Contains("\"theme\\nERROR: forged\" is not an option; dropped"));
         Assert.DoesNotContain(errors, l => l.Contains('\n'));
         Assert.Contains(errors, l => l.Contains("had values the game cannot use; kept as options.json.corrupt-"));

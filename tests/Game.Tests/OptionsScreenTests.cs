@@ -92,12 +92,13 @@ public sealed class OptionsScreenTests : IDisposable
         game.ClickWithPointer("FrameCapDown");       // 144
         game.ClickWithPointer("RenderScaleDown");    // 75%
         game.ClickWithPointer("WindowUp");
-        Assert.Equal("On", game.Text("ShadowsValue"));
+        Assert.Equal(("On", "On"), (game.Text("ShadowsValue"), game.Text("MuzzleLightValue")));
         game.ClickWithPointer("ShadowsUp");
-        Assert.Equal(("Off", "144 fps", "75%", "Fullscreen", "Off"),
-            (game.Text("VSyncValue"), game.Text("FrameCapValue"), game.Text("RenderScaleValue"), game.Text("WindowValue"), game.Text("ShadowsValue")));
+        game.ClickWithPointer("MuzzleLightDown");
+        Assert.Equal(("Off", "144 fps", "75%", "Fullscreen", "Off", "Off"),
+            (game.Text("VSyncValue"), game.Text("FrameCapValue"), game.Text("RenderScaleValue"), game.Text("WindowValue"), game.Text("ShadowsValue"), game.Text("MuzzleLightValue")));
         var display = game.Engine.Display;
-        Assert.Equal((false, 144, 0.75f, true, false), (display.VSync, display.FrameCap, display.RenderScale, display.Fullscreen, display.Shadows));
+        Assert.Equal((false, 144, 0.75f, true, false, false), (display.VSync, display.FrameCap, display.RenderScale, display.Fullscreen, display.Shadows, display.PointLights));
 
         game.ClickWithPointer("SoundTab");
         game.ClickWithPointer("MusicDown");
@@ -118,14 +119,14 @@ public sealed class OptionsScreenTests : IDisposable
         game.Tap(Key.I);
 
         string written = File.ReadAllText(OptionsPath);
-        foreach (var line in new[] { "\"fullscreen\": true", "\"vsync\": false", "\"frameCap\": 144", "\"renderScale\": 75", "\"shadows\": false",
+        foreach (var line in new[] { "\"fullscreen\": true", "\"vsync\": false", "\"frameCap\": 144", "\"renderScale\": 75", "\"shadows\": false", "\"muzzleLight\": false",
             "\"musicVolume\": 80", "\"effectsVolume\": 30", "\"lookSensitivity\": 1.5", "\"invertLook\": true", "\"cameraShake\": false", "\"forward\": \"I\"" })
             Assert.Contains(line, written);
 
         // A restart: a fresh game on the same folder.
         var again = Menu();
         display = again.Engine.Display;
-        Assert.Equal((true, false, 144, 0.75f, false), (display.Fullscreen, display.VSync, display.FrameCap, display.RenderScale, display.Shadows));
+        Assert.Equal((true, false, 144, 0.75f, false, false), (display.Fullscreen, display.VSync, display.FrameCap, display.RenderScale, display.Shadows, display.PointLights));
         Assert.Equal((0.8f, 0.3f), (again.Engine.Audio.MusicVolume, again.Engine.Audio.EffectsVolume));
         Assert.Equal((1.5f, true, false), (PlayerController.LookScale, PlayerController.LookInverted, ThirdPersonCamera.ShakeEnabled));
         Assert.Equal("I", PlayerController.Bindings[PlayerAction.MoveForward].Name);
@@ -136,7 +137,7 @@ public sealed class OptionsScreenTests : IDisposable
         // The progress store never holds an option.
         string settings = Path.Combine(folder.FullName, "settings.json");
         string stored = File.Exists(settings) ? File.ReadAllText(settings) : "{}";
-        foreach (var key in new[] { "fullscreen", "vsync", "frameCap", "renderScale", "shadows", "musicVolume", "effectsVolume", "lookSensitivity", "invertLook", "cameraShake", "bindings", "forward" })
+        foreach (var key in new[] { "fullscreen", "vsync", "frameCap", "renderScale", "shadows", "muzzleLight", "musicVolume", "effectsVolume", "lookSensitivity", "invertLook", "cameraShake", "bindings", "forward" })
             Assert.DoesNotContain("\"" + key + "\"", stored);
     }
 

@@ -26,6 +26,9 @@ public sealed class DisplaySettings
     /// <summary>The sun casts shadows (a shadow map each frame, and soft spots under figures).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Point lights (the flash of a shot) light what is near them.</summary>
+    public bool PointLights { get; set; } = true;
+
     /// <summary>Frames a second at most; 0: no cap. Kept within <see cref="MinFrameCap"/> and <see cref="MaxFrameCap"/>.</summary>
     public int FrameCap
     {

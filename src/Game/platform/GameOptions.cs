@@ -24,6 +24,8 @@ public sealed class GameOptions
     /// <summary>Per cent of the window's size the 3D world is drawn at.</summary>
     public int RenderScale = 100;
     public bool Shadows = true;
+    /// <summary>A shot's flash lights the walls and figures near it.</summary>
+    public bool MuzzleLight = true;
     /// <summary>Per cent, 0 to 100.</summary>
     public int MusicVolume = 100;
     public int EffectsVolume = 100;
@@ -45,6 +47,7 @@ public sealed class GameOptions
         display.FrameCap = FrameCap;
         display.RenderScale = RenderScale / 100f;
         display.Shadows = Shadows;
+        display.PointLights = MuzzleLight;
         engine.Audio.MusicVolume = MusicVolume / 100f;
         engine.Audio.EffectsVolume = EffectsVolume / 100f;
         PlayerController.LookScale = LookSensitivity;
@@ -63,6 +66,7 @@ public sealed class GameOptions
         Take(ref FrameCap, display.FrameCap, ref changed);
         Take(ref RenderScale, Percent(display.RenderScale), ref changed);
         Take(ref Shadows, display.Shadows, ref changed);
+        Take(ref MuzzleLight, display.PointLights, ref changed);
         Take(ref MusicVolume, Percent(engine.Audio.MusicVolume), ref changed);
         Take(ref EffectsVolume, Percent(engine.Audio.EffectsVolume), ref changed);
         Take(ref LookSensitivity, ClampSensitivity(PlayerController.LookScale), ref changed);
@@ -96,6 +100,7 @@ public sealed class GameOptions
         sb.Append("  \"frameCap\": ").Append(FrameCap.ToString(c)).Append(",\n");
         sb.Append("  \"renderScale\": ").Append(RenderScale.ToString(c)).Append(",\n");
         sb.Append("  \"shadows\": ").Append(Bool(Shadows)).Append(",\n");
+        sb.Append("  \"muzzleLight\": ").Append(Bool(MuzzleLight)).Append(",\n");
         sb.Append("  \"musicVolume\": ").Append(MusicVolume.ToString(c)).Append(",\n");
         sb.Append("  \"effectsVolume\": ").Append(EffectsVolume.ToString(c)).Append(",\n");
         sb.Append("  \"lookSensitivity\": ").Append(LookSensitivity.ToString("0.###", c)).Append(",\n");

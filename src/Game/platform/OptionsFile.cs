@@ -194,6 +194,7 @@ public sealed class OptionsFile
                     case "fullscreen": fresh.Fullscreen = Bool(v, m.Name, false, problems); break;
                     case "vsync": fresh.VSync = Bool(v, m.Name, true, problems); break;
                     case "shadows": fresh.Shadows = Bool(v, m.Name, true, problems); break;
+                    case "muzzleLight": fresh.MuzzleLight = Bool(v, m.Name, true, problems); break;
                     case "invertLook": fresh.InvertLook = Bool(v, m.Name, false, problems); break;
                     case "cameraShake": fresh.CameraShake = Bool(v, m.Name, true, problems); break;
                     case "frameCap": fresh.FrameCap = FrameCap(v, problems); break;
@@ -233,6 +234,7 @@ public sealed class OptionsFile
         into.FrameCap = fresh.FrameCap;
         into.RenderScale = fresh.RenderScale;
         into.Shadows = fresh.Shadows;
+        into.MuzzleLight = fresh.MuzzleLight;
         into.MusicVolume = fresh.MusicVolume;
         into.EffectsVolume = fresh.EffectsVolume;
         into.LookSensitivity = fresh.LookSensitivity;

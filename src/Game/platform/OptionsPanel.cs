@@ -31,7 +31,7 @@ public sealed class OptionsPanel : Component
     public SceneObject? Root;
     public SceneObject?[] Pages = Array.Empty<SceneObject?>();
     public UiButton?[] Tabs = Array.Empty<UiButton?>();
-    public UiText? WindowValue, VSyncValue, FrameCapValue, RenderScaleValue, ShadowsValue, MusicValue, EffectsValue, SensitivityValue, InvertValue, ShakeValue;
+    public UiText? WindowValue, VSyncValue, FrameCapValue, RenderScaleValue, ShadowsValue, MuzzleLightValue, MusicValue, EffectsValue, SensitivityValue, InvertValue, ShakeValue;
     public UiImage? MusicBar, EffectsBar;
     /// <summary>The binding buttons' captions, by action.</summary>
     public UiText?[] BindingLabels = Array.Empty<UiText?>();
@@ -50,7 +50,7 @@ public sealed class OptionsPanel : Component
     Shown shown;
     bool shownOnce;
 
-    readonly record struct Shown(bool Fullscreen, bool VSync, int FrameCap, float RenderScale, bool Shadows, float Music, float Effects,
+    readonly record struct Shown(bool Fullscreen, bool VSync, int FrameCap, float RenderScale, bool Shadows, bool MuzzleLight, float Music, float Effects,
         float Sensitivity, bool Invert, bool Shake, int Bindings, int Page);
 
     public bool IsOpen => Root != null && Root.ActiveInHierarchy;
@@ -95,6 +95,8 @@ public sealed class OptionsPanel : Component
     public static void ToggleVSync() => Engine.Display.VSync = !Engine.Display.VSync;
 
     public static void ToggleShadows() => Engine.Display.Shadows = !Engine.Display.Shadows;
+
+    public static void ToggleMuzzleLight() => Engine.Display.PointLights = !Engine.Display.PointLights;
 
     public static void StepFrameCap(int direction) => Engine.Display.FrameCap = StepThrough(FrameCaps, Engine.Display.FrameCap, direction, zeroIsTop: true);
 
@@ -237,7 +239,7 @@ public sealed class OptionsPanel : Component
     {
         var engine = Engine;
         var d = engine.Display;
-        var now = new Shown(d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale, d.Shadows, engine.Audio.MusicVolume, engine.Audio.EffectsVolume,
+        var now = new Shown(d.Fullscreen, d.VSync, d.FrameCap, d.RenderScale, d.Shadows, d.PointLights, engine.Audio.MusicVolume, engine.Audio.EffectsVolume,
             PlayerController.LookScale, PlayerController.LookInverted, ThirdPersonCamera.ShakeEnabled, PlayerController.Bindings.Version, page);
         if (shownOnce && now == shown) return;
         shownOnce = true;
@@ -248,6 +250,7 @@ public sealed class OptionsPanel : Component
         Set(FrameCapValue, d.FrameCap == 0 ? "Unlimited" : d.FrameCap.ToString(c) + " fps");
         Set(RenderScaleValue, ((int)MathF.Round(d.RenderScale * 100f)).ToString(c) + "%");
         Set(ShadowsValue, d.Shadows ? "On" : "Off");
+        Set(MuzzleLightValue, d.PointLights ? "On" : "Off");
         Set(MusicValue, Percent(engine.Audio.MusicVolume));
         Set(EffectsValue, Percent(engine.Audio.EffectsVolume));
         if (MusicBar != null) MusicBar.FillAmount = engine.Audio.MusicVolume;

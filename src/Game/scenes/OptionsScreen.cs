@@ -82,13 +82,17 @@ public static class OptionsScreen
 
     static void DisplayPage(SceneObject page, OptionsPanel panel)
     {
-        panel.WindowValue = Row(page, "Window", "Window", "F11 switches it too", 0, OptionsPanel.ToggleFullscreen, OptionsPanel.ToggleFullscreen);
-        panel.VSyncValue = Row(page, "VSync", "Vertical sync", "Frames wait for the screen: no tearing", 1, OptionsPanel.ToggleVSync, OptionsPanel.ToggleVSync);
+        // Closer rows than the sound page's: six settings above the Back button.
+        const float step = 66f;
+        panel.WindowValue = Row(page, "Window", "Window", "F11 switches it too", 0, OptionsPanel.ToggleFullscreen, OptionsPanel.ToggleFullscreen, step);
+        panel.VSyncValue = Row(page, "VSync", "Vertical sync", "Frames wait for the screen: no tearing", 1, OptionsPanel.ToggleVSync, OptionsPanel.ToggleVSync, step);
         panel.FrameCapValue = Row(page, "FrameCap", "Frame cap", "Frames a second at most", 2,
-            () => OptionsPanel.StepFrameCap(-1), () => OptionsPanel.StepFrameCap(1));
+            () => OptionsPanel.StepFrameCap(-1), () => OptionsPanel.StepFrameCap(1), step);
         panel.RenderScaleValue = Row(page, "RenderScale", "Resolution scale", "Draws the 3D world smaller; the HUD stays sharp", 3,
-            () => OptionsPanel.StepRenderScale(-1), () => OptionsPanel.StepRenderScale(1));
-        panel.ShadowsValue = Row(page, "Shadows", "Shadows", "The sun casts shadows; off draws faster", 4, OptionsPanel.ToggleShadows, OptionsPanel.ToggleShadows);
+            () => OptionsPanel.StepRenderScale(-1), () => OptionsPanel.StepRenderScale(1), step);
+        panel.ShadowsValue = Row(page, "Shadows", "Shadows", "The sun casts shadows; off draws faster", 4, OptionsPanel.ToggleShadows, OptionsPanel.ToggleShadows, step);
+        panel.MuzzleLightValue = Row(page, "MuzzleLight", "Muzzle light", "Shots light what is near them; off draws faster", 5,
+            OptionsPanel.ToggleMuzzleLight, OptionsPanel.ToggleMuzzleLight, step);
     }
 
     static void SoundPage(SceneObject page, OptionsPanel panel)
