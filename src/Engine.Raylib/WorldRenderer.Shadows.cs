@@ -302,8 +302,8 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>The point lights nearest the eye, kept for the frame's uniforms; how many there are.</summary>
     int GatherPointLights(GameEngine engine, Vector3 eye)
     {
-        int points = 0;
         if (!engine.Display.PointLights) return 0;
+        int points = 0;
         var lights = engine.PointLights;
         for (int i = 0; i < lights.Count; i++)
         {
