@@ -229,6 +229,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         if (cam == null) return;
         if (!ready) Init();
         else if (frame > 0) BuildOneMore(engine.Display.Shadows);
+        white = textures.White.Id;
         PlaceParts(engine);
         float scale = engine.Display.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
@@ -466,6 +467,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     readonly Dictionary<StaticBatch, BatchMeshes> batchMeshes = new(ReferenceEqualityComparer.Instance);
     readonly List<StaticBatch> goneBatches = new();
     long frame;
+
+    // The blank texture every untextured shape is drawn with, looked up once a frame.
+    uint white;
 
     // The material met last, with what was looked up for it this frame.
     Engine.Material? lastMaterial;
@@ -708,7 +712,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     {
         if (ReferenceEquals(m, lastMaterial)) return;
         lastMaterial = m;
-        lastTexture = (m.Texture != null ? textures.Get(m.Texture) : textures.White).Id;
+        lastTexture = m.Texture != null ? textures.Get(m.Texture).Id : white;
         lastOpaque = IsOpaque(m);
     }
 
@@ -820,7 +824,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         // the nearest-first order across the two groups saves.
         SortOpaque();
         runCount = instanceCount = 0;
-        uint blank = textures.White.Id;
+        uint blank = white;
         EnsureInstances(opaqueCount + blendedCount);
         for (int i = 0; i < opaqueCount; i++)
         {

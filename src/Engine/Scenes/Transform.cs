@@ -249,7 +249,14 @@ public sealed class Transform
 
     void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation, built in place: the rotation's rows scaled and
+        // the position as the last row are what the two products would give, for less work on
+        // the thousands of joints a crowd poses each frame.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.Translation = localPosition;
         localToWorld = parent == null ? local : local * parent.LocalToWorld;
         dirty = false;
     }
