@@ -15,6 +15,14 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     int nextId;
 
+    // Where the colliders are, for the queries; the ones moved since they were last filed wait in queued.
+    readonly ColliderGrid grid = new();
+    readonly List<Collider> queued = new(64);
+    // Each registered collider's shape and bounds as last filed, by registry slot: once the
+    // queue is done they are what GetShape would give now, read from two arrays.
+    WorldShape[] filedShapes = new WorldShape[64];
+    Bounds[] filedBounds = new Bounds[64];
+
     // Per-step scratch, indexed by registry slot; grows, never shrinks.
     WorldShape[] shapes = new WorldShape[64];
     Bounds[] bounds = new Bounds[64];
@@ -49,6 +57,25 @@ public sealed class PhysicsWorld
         c.physicsId = ++nextId;
         c.registrySlot = colliders.Count;
         colliders.Add(c);
+        (c.Transform.colliders ??= new List<Collider>(1)).Add(c);
+        if (filedShapes.Length < colliders.Count)
+        {
+            Array.Resize(ref filedShapes, filedShapes.Length * 2);
+            Array.Resize(ref filedBounds, filedBounds.Length * 2);
+        }
+        // Filed by its shape now; a move from here on queues it to be filed again.
+        c.gridBinned = c.gridWide = c.gridQueued = false;
+        c.gridWideSlot = -1;
+        c.gridStamp = 0;
+        File(c);
+    }
+
+    void File(Collider c)
+    {
+        int slot = c.registrySlot;
+        c.GetShape(out filedShapes[slot]);
+        filedBounds[slot] = filedShapes[slot].Bounds;
+        grid.File(c, filedBounds[slot]);
     }
 
     internal void Remove(Collider c)
@@ -61,14 +88,36 @@ public sealed class PhysicsWorld
             var moved = colliders[last];
             colliders[slot] = moved;
             moved.registrySlot = slot;
+            filedShapes[slot] = filedShapes[last];
+            filedBounds[slot] = filedBounds[last];
         }
         colliders.RemoveAt(last);
         c.registrySlot = -1;
+        grid.Remove(c);
+        c.Transform.colliders?.Remove(c);
         if (c.navObstacle)
         {
             c.navObstacle = false;
             obstacleLosses++;
         }
+    }
+
+    /// <summary>A registered collider moved or changed shape: filed again before the next query.</summary>
+    internal void Queue(Collider c) => queued.Add(c);
+
+    /// <summary>Files again every collider moved since the last query.</summary>
+    void Refresh()
+    {
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var c = queued[i];
+            if (!c.gridQueued) continue;
+            c.gridQueued = false;
+            // Gone from this world since it was queued (removing takes it out of the grid).
+            if (c.registrySlot < 0) continue;
+            File(c);
+        }
+        queued.Clear();
     }
 
     // ---- the step ----------------------------------------------------------------------
@@ -77,6 +126,8 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _ = dt;
+        // Keeps the queue short in a scene that moves without asking anything.
+        Refresh();
         DetectTriggers();
         DispatchTriggers();
         DispatchParticleHits();
@@ -244,16 +295,42 @@ public sealed class PhysicsWorld
         if (!(len > 1e-9f) || !(maxDistance >= 0)) return false;
         var dir = direction / len;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        Refresh();
+        bool near = grid.BeginSegment(origin, dir, maxDistance, radius);
+        if (near)
+        {
+            // Walk the cells nearest first until past the nearest hit so far: nothing further
+            // on can be nearer. What was gathered is then asked in registry order, as a scan of
+            // every collider would, so the answer is that scan's to the last tie.
+            float nearest = maxDistance;
+            int tested = 0;
+            while (grid.NextCell(out float covered))
+            {
+                for (; tested < grid.FoundCount; tested++)
+                {
+                    int slot = grid.FoundSlot(tested);
+                    var box = radius > 0 ? filedBounds[slot].Expanded(radius) : filedBounds[slot];
+                    if (!ShapeMath.RayBounds(box, origin, inv, nearest)) continue;
+                    if (!Accepts(colliders[slot], layerMask, hitTriggers, ignore)) continue;
+                    if (!ShapeMath.Ray(filedShapes[slot], origin, dir, radius, out float t, out _) || !(t <= nearest)) continue;
+                    // As the scan below would take it: its box met within the distance of its hit.
+                    if (ShapeMath.RayBounds(box, origin, inv, t)) nearest = t;
+                }
+                if (covered >= nearest + ColliderGrid.Margin) break;
+            }
+        }
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            var box = radius > 0 ? s.Bounds.Expanded(radius) : s.Bounds;
+            int slot = near ? slots[k] : k;
+            var box = radius > 0 ? filedBounds[slot].Expanded(radius) : filedBounds[slot];
             if (!ShapeMath.RayBounds(box, origin, inv, best)) continue;
-            if (!ShapeMath.Ray(s, origin, dir, radius, out float t, out var normal) || t > best) continue;
+            var c = colliders[slot];
+            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
+            if (!ShapeMath.Ray(filedShapes[slot], origin, dir, radius, out float t, out var normal) || t > best) continue;
             best = t;
             hit = new RaycastHit(origin + dir * t - normal * radius, normal, t, c);
             found = true;
@@ -270,13 +347,19 @@ public sealed class PhysicsWorld
         if (!(len > 1e-9f) || !(maxDistance >= 0)) return 0;
         var dir = direction / len;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.BeginSegment(origin, dir, maxDistance, 0f);
+        if (near)
+            while (grid.NextCell(out _)) { }
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
+            int slot = near ? slots[k] : k;
+            if (!ShapeMath.RayBounds(filedBounds[slot], origin, inv, maxDistance)) continue;
+            var c = colliders[slot];
             if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            if (!ShapeMath.RayBounds(s.Bounds, origin, inv, maxDistance)) continue;
-            if (!ShapeMath.Ray(s, origin, dir, 0f, out float t, out var normal) || t > maxDistance) continue;
+            if (!ShapeMath.Ray(filedShapes[slot], origin, dir, 0f, out float t, out var normal) || t > maxDistance) continue;
             results.Add(new RaycastHit(origin + dir * t, normal, t, c));
         }
         // Insertion sort: hit lists are short, and List.Sort would allocate a comparison each call.
@@ -297,12 +380,16 @@ public sealed class PhysicsWorld
         results.Clear();
         var probe = WorldShape.Sphere(center, MathF.Max(radius, 0f));
         var area = probe.Bounds;
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.Area(area);
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            if (!s.Bounds.Intersects(area) || !ShapeMath.Overlap(s, probe)) continue;
+            int slot = near ? slots[k] : k;
+            if (!filedBounds[slot].Intersects(area)) continue;
+            var c = colliders[slot];
+            if (!Accepts(c, layerMask, hitTriggers, ignore) || !ShapeMath.Overlap(filedShapes[slot], probe)) continue;
             results.Add(c);
         }
         return results.Count;
@@ -312,12 +399,16 @@ public sealed class PhysicsWorld
     internal void GatherSolid(in Bounds area, int layerMask, SceneObject ignore, List<Collider> into)
     {
         into.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.Area(area);
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, false, ignore)) continue;
-            c.GetShape(out var s);
-            if (s.Bounds.Intersects(area)) into.Add(c);
+            int slot = near ? slots[k] : k;
+            if (!filedBounds[slot].Intersects(area)) continue;
+            var c = colliders[slot];
+            if (Accepts(c, layerMask, false, ignore)) into.Add(c);
         }
     }
 
