@@ -23,10 +23,9 @@ public sealed class PhysicsWorld
     WorldShape[] filedShapes = new WorldShape[64];
     Bounds[] filedBounds = new Bounds[64];
 
-    // Per-step scratch, indexed by registry slot; grows, never shrinks.
-    WorldShape[] shapes = new WorldShape[64];
-    Bounds[] bounds = new Bounds[64];
+    // Per-step scratch; grows, never shrinks.
     SweepEntry[] sweep = new SweepEntry[64];
+    int[] triggersSwept = new int[64];
 
     // Overlapping pairs (by collider ids) of the last step and of this one.
     HashSet<long> overlapping = new();
@@ -136,12 +135,11 @@ public sealed class PhysicsWorld
     void DetectTriggers()
     {
         int n = colliders.Count;
-        if (shapes.Length < n)
+        if (sweep.Length < n)
         {
-            int size = Math.Max(n, shapes.Length * 2);
-            shapes = new WorldShape[size];
-            bounds = new Bounds[size];
+            int size = Math.Max(n, sweep.Length * 2);
             sweep = new SweepEntry[size];
+            triggersSwept = new int[size];
         }
         // overlapping now holds the last step's pairs; overlappingNow collects this step's.
         (overlapping, overlappingNow) = (overlappingNow, overlapping);
@@ -151,37 +149,49 @@ public sealed class PhysicsWorld
             if (colliders[i].IsTrigger) triggers++;
         if (triggers == 0) return;
 
-        for (int i = 0; i < n; i++)
-        {
-            colliders[i].GetShape(out shapes[i]);
-            bounds[i] = shapes[i].Bounds;
-            sweep[i] = new SweepEntry(bounds[i].Min.X, i);
-        }
+        // The filed shapes are this step's: the queue was done as the step began.
+        var shapes = filedShapes;
+        var bounds = filedBounds;
+        for (int i = 0; i < n; i++) sweep[i] = new SweepEntry(bounds[i].Min.X, i);
 
-        // Sort and sweep along X: only pairs whose X ranges meet go further.
+        // Sort and sweep along X: only pairs whose X ranges meet go further, and only those
+        // with a trigger in them; the triggers in sweep order let the rest skip the crowd round them.
         Array.Sort(sweep, 0, n);
+        triggers = 0;
+        for (int i = 0; i < n; i++)
+            if (colliders[sweep[i].Slot].IsTrigger) triggersSwept[triggers++] = i;
+        int nextTrigger = 0;
         for (int i = 0; i < n; i++)
         {
             int a = sweep[i].Slot;
             float maxX = bounds[a].Max.X;
             var ca = colliders[a];
-            for (int j = i + 1; j < n && sweep[j].MinX <= maxX; j++)
+            while (nextTrigger < triggers && triggersSwept[nextTrigger] <= i) nextTrigger++;
+            if (ca.IsTrigger)
             {
-                int b = sweep[j].Slot;
-                var cb = colliders[b];
-                if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                if (ca.owner == cb.owner) continue;
-                if (!bounds[a].Intersects(bounds[b])) continue;
-                if (!ShapeMath.Overlap(shapes[a], shapes[b])) continue;
-                long key = PairKey(ca.physicsId, cb.physicsId);
-                overlappingNow.Add(key);
-                if (!overlapping.Contains(key))
-                {
-                    // The trigger side is told first.
-                    if (ca.IsTrigger) entries.Add(new TriggerEntry(ca, ca.physicsId, cb, cb.physicsId));
-                    else entries.Add(new TriggerEntry(cb, cb.physicsId, ca, ca.physicsId));
-                }
+                for (int j = i + 1; j < n && sweep[j].MinX <= maxX; j++) Pair(ca, a, sweep[j].Slot, shapes, bounds);
             }
+            else
+            {
+                // The same pairs in the same order as walking every later entry, less those without a trigger.
+                for (int t = nextTrigger; t < triggers && sweep[triggersSwept[t]].MinX <= maxX; t++) Pair(ca, a, sweep[triggersSwept[t]].Slot, shapes, bounds);
+            }
+        }
+    }
+
+    void Pair(Collider ca, int a, int b, WorldShape[] shapes, Bounds[] bounds)
+    {
+        var cb = colliders[b];
+        if (ca.owner == cb.owner) return;
+        if (!bounds[a].Intersects(bounds[b])) return;
+        if (!ShapeMath.Overlap(shapes[a], shapes[b])) return;
+        long key = PairKey(ca.physicsId, cb.physicsId);
+        overlappingNow.Add(key);
+        if (!overlapping.Contains(key))
+        {
+            // The trigger side is told first.
+            if (ca.IsTrigger) entries.Add(new TriggerEntry(ca, ca.physicsId, cb, cb.physicsId));
+            else entries.Add(new TriggerEntry(cb, cb.physicsId, ca, ca.physicsId));
         }
     }
 
