@@ -74,6 +74,7 @@ public class PhysicsGridTests
     [InlineData("box on a cell edge", 2.11f, 0f, 0f, 0f, 0f, 1f, 0f, 100f, -1f)]
     [InlineData("box on a cell edge", 2f, 0f, 0f, 0f, 0f, 1f, 0f, 100f, 5f)] // along the edge itself
     [InlineData("box on a cell edge", 10f, 0f, 6f, -1f, 0f, 0f, 0f, 100f, 7.9f)] // across it, from the right
+    [InlineData("box on a cell edge", 1.95f, 0f, -300f, 0f, 0f, 1f, 200f, 1000f, 105f)] // a sphere wider than the grid's reach
     [InlineData("box left of the edge", 1.985f, 0f, 0f, 0f, 0f, 1f, 0f, 100f, 5f)]
     [InlineData("box left of the edge", 2.01f, 0f, 0f, 0f, 0f, 1f, 0f, 100f, -1f)]
     [InlineData("negative cells", -2.05f, 0f, 0f, 0f, 0f, -1f, 0f, 100f, 5f)]

@@ -11,7 +11,8 @@ namespace Blastline.Engine;
 /// <remarks>
 /// Candidates are never fewer than the colliders whose bounds meet the query: each collider is
 /// filed under its bounds grown by <see cref="Margin"/>, and a query visits every cell its own
-/// region, grown the same way, touches. Candidates come back as registry slots in ascending
+/// region, grown the same way, touches; a segment visits them nearest first, so a cast may
+/// stop once it is past its nearest hit. Candidates come back as registry slots in ascending
 /// order without repeats, so a query walks them in the registry's own order, as a scan of
 /// every collider would. Cells hash into a fixed table of <see cref="Side"/> x
 /// <see cref="Side"/> buckets: cells that far apart share a bucket and only add candidates.
@@ -205,8 +206,8 @@ internal sealed class ColliderGrid
     /// Starts a walk along a segment from origin along a unit direction for a length (which may
     /// be endless), swept by a radius: the wide colliders are gathered now, and each
     /// <see cref="NextCell"/> gathers those of the next cell the segment crosses, nearest first.
-    /// False when the segment crosses more cells than there are memberships or is not numbers:
-    /// then the caller scans every collider.
+    /// False when the segment crosses more cells than there are memberships, sweeps a sphere
+    /// wider than a wide collider or is not numbers: then the caller scans every collider.
     /// </summary>
     public bool BeginSegment(Vector3 origin, Vector3 dir, float length, float radius)
     {
@@ -214,7 +215,7 @@ internal sealed class ColliderGrid
         walking = false;
         if (binned == 0) return true;
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Z) || !float.IsFinite(dir.X) || !float.IsFinite(dir.Z)
-            || !float.IsFinite(radius) || float.IsNaN(length)) return false;
+            || !(radius <= MaxCells * CellSize) || float.IsNaN(length)) return false;
         float pad = radius + Margin;
         // Only the part of the segment over the cells covered so far (widened by the pad) can meet anything filed.
         float t0 = 0f, t1 = length;
@@ -227,7 +228,8 @@ internal sealed class ColliderGrid
         float x1 = At(origin.X, dir.X, t1), z1 = At(origin.Z, dir.Z, t1);
         cellX = Cell(x0);
         cellZ = Cell(z0);
-        stepsLeft = Math.Abs(Cell(x1) - cellX) + Math.Abs(Cell(z1) - cellZ) + 2;
+        // The cells between the ends, and a few more for rounding at either end and along the way.
+        stepsLeft = Math.Abs(Cell(x1) - cellX) + Math.Abs(Cell(z1) - cellZ) + 5;
         int round = 2 * reachCells + 1;
         if ((long)stepsLeft * round * round > visitLimit) return false;
         stepX = Math.Sign(dir.X);
