@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blastline.Engine;
 
@@ -17,7 +18,9 @@ namespace Blastline.Engine;
 /// every collider would. Cells hash into a fixed table of <see cref="Side"/> x
 /// <see cref="Side"/> buckets: cells that far apart share a bucket and only add candidates.
 /// Memberships live in a pooled node array, so filing a moved collider allocates nothing once
-/// the pool has grown to the scene.
+/// the pool has grown to the scene. The filing and the walks are compiled fully at their first
+/// call: left to tiering they ran unoptimised through the first seconds of a fight, costing
+/// more there than the scans they replace.
 /// </remarks>
 internal sealed class ColliderGrid
 {
@@ -68,6 +71,7 @@ internal sealed class ColliderGrid
     // ---- filing ------------------------------------------------------------------------
 
     /// <summary>Files a collider under the cells of its bounds; nothing changes while they stay the same cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void File(Collider c, in Bounds b)
     {
         bool fits = CellsOf(b, out int x0, out int z0, out int x1, out int z1) && (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCells;
@@ -100,6 +104,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Takes a collider out of its cells (or out of the wide list).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(Collider c)
     {
         if (c.gridWide)
@@ -148,6 +153,7 @@ internal sealed class ColliderGrid
 
     static int Bucket(int x, int z) => ((x & (Side - 1)) * Side) + (z & (Side - 1));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Link(int bucket, Collider c)
     {
         int n = freeNode;
@@ -162,6 +168,7 @@ internal sealed class ColliderGrid
         heads[bucket] = n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Unlink(int bucket, Collider c)
     {
         int prev = -1;
@@ -184,6 +191,7 @@ internal sealed class ColliderGrid
     /// wide ones and those in its cells. False when the box covers more cells than there are
     /// memberships: then a scan of every collider is cheaper, and the caller does that.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Area(in Bounds area)
     {
         BeginQuery();
@@ -209,6 +217,7 @@ internal sealed class ColliderGrid
     /// False when the segment crosses more cells than there are memberships, sweeps a sphere
     /// wider than a wide collider or is not numbers: then the caller scans every collider.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool BeginSegment(Vector3 origin, Vector3 dir, float length, float radius)
     {
         BeginQuery();
@@ -250,6 +259,7 @@ internal sealed class ColliderGrid
     /// not gathered yet meets the segment only further on (past it, less <see cref="Margin"/>).
     /// False when the walk is over.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool NextCell(out float covered)
     {
         covered = end;
@@ -304,6 +314,7 @@ internal sealed class ColliderGrid
     /// <summary>The registry slot of the i-th collider gathered (in the order gathered).</summary>
     public int FoundSlot(int i) => found[i];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BeginQuery()
     {
         foundCount = 0;
@@ -313,11 +324,13 @@ internal sealed class ColliderGrid
         for (int i = 0; i < wide.Count; i++) Add(wide[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Gather(int x, int z)
     {
         for (int n = heads[Bucket(x, z)]; n >= 0; n = nodes[n].Next) Add(nodes[n].Collider);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Add(Collider c)
     {
         // A collider over several cells is met once a query.
@@ -336,6 +349,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The slots gathered by this query, ascending: the registry's own order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<int> Sorted()
     {
         var span = found.AsSpan(0, foundCount);

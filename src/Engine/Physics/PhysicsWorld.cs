@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blastline.Engine;
 
@@ -69,6 +70,7 @@ public sealed class PhysicsWorld
         File(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void File(Collider c)
     {
         int slot = c.registrySlot;
@@ -105,6 +107,7 @@ public sealed class PhysicsWorld
     internal void Queue(Collider c) => queued.Add(c);
 
     /// <summary>Files again every collider moved since the last query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         for (int i = 0; i < queued.Count; i++)
@@ -132,6 +135,7 @@ public sealed class PhysicsWorld
         DispatchParticleHits();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
         int n = colliders.Count;
@@ -179,6 +183,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Pair(Collider ca, int a, int b, WorldShape[] shapes, Bounds[] bounds)
     {
         var cb = colliders[b];
@@ -297,6 +302,7 @@ public sealed class PhysicsWorld
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
         => Cast(origin, MathF.Max(radius, 0f), direction, maxDistance, out hit, layerMask, hitTriggers, ignore);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Cast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
         int layerMask, bool hitTriggers, SceneObject? ignore)
     {
@@ -349,6 +355,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every collider along a ray, nearest first; <paramref name="results"/> is cleared first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
     {
@@ -384,6 +391,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders touching or inside a sphere; <paramref name="results"/> is cleared first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results,
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
     {
@@ -406,6 +414,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Non-trigger colliders whose bounds meet an area, except those of an object's tree (motors).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void GatherSolid(in Bounds area, int layerMask, SceneObject ignore, List<Collider> into)
     {
         into.Clear();
