@@ -167,4 +167,28 @@ public class PhysicsTriggerTests
             Assert.Equal("s" + i, recorders[i].Entered[0].Name);
         }
     }
+
+    [Fact]
+    public void A_crowd_round_two_triggers_is_reported_member_by_member()
+    {
+        // Spheres that begin left of a trigger come before it along X and must find it, and the
+        // one after it, from their side; those clear of both are never reported.
+        var left = Box("left", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).Object.AddComponent<HitRecorder>();
+        var right = Box("right", new Vector3(1.5f, 0, 0), new Vector3(2, 2, 2), trigger: true).Object.AddComponent<HitRecorder>();
+        var wantLeft = new List<string>();
+        var wantRight = new List<string>();
+        for (int i = 0; i < 41; i++)
+        {
+            var at = new Vector3(-2.5f + i * 0.15f, 0, ((i % 3) - 1) * 1.2f);
+            Sphere("s" + i, at, 0.35f);
+            // Nearest point of each box (x from -1 to 1 and from 0.5 to 2.5, y and z from -1 to 1).
+            float Gap(float lo, float hi) => Vector3.Distance(at, new Vector3(Math.Clamp(at.X, lo, hi), 0, Math.Clamp(at.Z, -1, 1)));
+            if (Gap(-1, 1) < 0.34f) wantLeft.Add("s" + i);
+            if (Gap(0.5f, 2.5f) < 0.34f) wantRight.Add("s" + i);
+        }
+        engine.Frames(6);
+        Assert.Equal(wantLeft.Append("right").Order(), left.Entered.Select(c => c.Name).Order());
+        Assert.Equal(wantRight.Append("left").Order(), right.Entered.Select(c => c.Name).Order());
+        Assert.True(wantLeft.Count > 10 && wantRight.Count > 10);
+    }
 }

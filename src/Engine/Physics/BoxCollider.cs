@@ -6,10 +6,30 @@ namespace Blastline.Engine;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    Vector3 center;
 
     /// <summary>Full size of the box in local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    Vector3 size = Vector3.One;
 
     internal override void GetShape(out WorldShape shape)
     {

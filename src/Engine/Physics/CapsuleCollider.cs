@@ -9,11 +9,41 @@ namespace Blastline.Engine;
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Centre of the capsule in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
 
-    public float Radius { get; set; } = 0.5f;
+    Vector3 center;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    float radius = 0.5f;
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            ShapeChanged();
+        }
+    }
+
+    float height = 2f;
 
     internal override void GetShape(out WorldShape shape)
     {

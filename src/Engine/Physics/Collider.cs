@@ -12,6 +12,15 @@ public abstract class Collider : Component
     internal int physicsId;   // renewed on every attach, so a re-enabled trigger enters again
     internal bool navObstacle; // the navigation grid was built from it
 
+    // Its place in the physics world's grid (see ColliderGrid): the cells it is filed under,
+    // or its slot in the wide list, and whether it waits to be filed again after a move.
+    internal bool gridBinned;
+    internal bool gridWide;
+    internal bool gridQueued;
+    internal int gridX0, gridZ0, gridX1, gridZ1;
+    internal int gridWideSlot = -1;
+    internal int gridStamp;    // the last query that gathered it
+
     /// <summary>A trigger reports entries through OnTriggerEnter and never blocks motors or rays (unless asked).</summary>
     public bool IsTrigger { get; set; }
 
@@ -41,6 +50,14 @@ public abstract class Collider : Component
 
     /// <summary>The shape in world space.</summary>
     internal abstract void GetShape(out WorldShape shape);
+
+    /// <summary>The shape may have moved or changed: the grid files it again before the next query.</summary>
+    internal void ShapeChanged()
+    {
+        if (gridQueued || registrySlot < 0 || owner == null) return;
+        gridQueued = true;
+        owner.Engine.Physics.Queue(this);
+    }
 
     internal override void Attach() => owner!.Engine.Physics.Add(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blastline.Engine;
 
@@ -15,10 +16,17 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     int nextId;
 
-    // Per-step scratch, indexed by registry slot; grows, never shrinks.
-    WorldShape[] shapes = new WorldShape[64];
-    Bounds[] bounds = new Bounds[64];
+    // Where the colliders are, for the queries; the ones moved since they were last filed wait in queued.
+    readonly ColliderGrid grid = new();
+    readonly List<Collider> queued = new(64);
+    // Each registered collider's shape and bounds as last filed, by registry slot: once the
+    // queue is done they are what GetShape would give now, read from two arrays.
+    WorldShape[] filedShapes = new WorldShape[64];
+    Bounds[] filedBounds = new Bounds[64];
+
+    // Per-step scratch; grows, never shrinks.
     SweepEntry[] sweep = new SweepEntry[64];
+    int[] triggersSwept = new int[64];
 
     // Overlapping pairs (by collider ids) of the last step and of this one.
     HashSet<long> overlapping = new();
@@ -49,6 +57,26 @@ public sealed class PhysicsWorld
         c.physicsId = ++nextId;
         c.registrySlot = colliders.Count;
         colliders.Add(c);
+        (c.Transform.colliders ??= new List<Collider>(1)).Add(c);
+        if (filedShapes.Length < colliders.Count)
+        {
+            Array.Resize(ref filedShapes, filedShapes.Length * 2);
+            Array.Resize(ref filedBounds, filedBounds.Length * 2);
+        }
+        // Filed by its shape now; a move from here on queues it to be filed again.
+        c.gridBinned = c.gridWide = c.gridQueued = false;
+        c.gridWideSlot = -1;
+        c.gridStamp = 0;
+        File(c);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void File(Collider c)
+    {
+        int slot = c.registrySlot;
+        c.GetShape(out filedShapes[slot]);
+        filedBounds[slot] = filedShapes[slot].Bounds;
+        grid.File(c, filedBounds[slot]);
     }
 
     internal void Remove(Collider c)
@@ -61,14 +89,37 @@ public sealed class PhysicsWorld
             var moved = colliders[last];
             colliders[slot] = moved;
             moved.registrySlot = slot;
+            filedShapes[slot] = filedShapes[last];
+            filedBounds[slot] = filedBounds[last];
         }
         colliders.RemoveAt(last);
         c.registrySlot = -1;
+        grid.Remove(c);
+        c.Transform.colliders?.Remove(c);
         if (c.navObstacle)
         {
             c.navObstacle = false;
             obstacleLosses++;
         }
+    }
+
+    /// <summary>A registered collider moved or changed shape: filed again before the next query.</summary>
+    internal void Queue(Collider c) => queued.Add(c);
+
+    /// <summary>Files again every collider moved since the last query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Refresh()
+    {
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var c = queued[i];
+            if (!c.gridQueued) continue;
+            c.gridQueued = false;
+            // Gone from this world since it was queued (removing takes it out of the grid).
+            if (c.registrySlot < 0) continue;
+            File(c);
+        }
+        queued.Clear();
     }
 
     // ---- the step ----------------------------------------------------------------------
@@ -77,20 +128,22 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _ = dt;
+        // Keeps the queue short in a scene that moves without asking anything.
+        Refresh();
         DetectTriggers();
         DispatchTriggers();
         DispatchParticleHits();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
         int n = colliders.Count;
-        if (shapes.Length < n)
+        if (sweep.Length < n)
         {
-            int size = Math.Max(n, shapes.Length * 2);
-            shapes = new WorldShape[size];
-            bounds = new Bounds[size];
+            int size = Math.Max(n, sweep.Length * 2);
             sweep = new SweepEntry[size];
+            triggersSwept = new int[size];
         }
         // overlapping now holds the last step's pairs; overlappingNow collects this step's.
         (overlapping, overlappingNow) = (overlappingNow, overlapping);
@@ -100,37 +153,50 @@ public sealed class PhysicsWorld
             if (colliders[i].IsTrigger) triggers++;
         if (triggers == 0) return;
 
-        for (int i = 0; i < n; i++)
-        {
-            colliders[i].GetShape(out shapes[i]);
-            bounds[i] = shapes[i].Bounds;
-            sweep[i] = new SweepEntry(bounds[i].Min.X, i);
-        }
+        // The filed shapes are this step's: the queue was done as the step began.
+        var shapes = filedShapes;
+        var bounds = filedBounds;
+        for (int i = 0; i < n; i++) sweep[i] = new SweepEntry(bounds[i].Min.X, i);
 
-        // Sort and sweep along X: only pairs whose X ranges meet go further.
+        // Sort and sweep along X: only pairs whose X ranges meet go further, and only those
+        // with a trigger in them; the triggers in sweep order let the rest skip the crowd round them.
         Array.Sort(sweep, 0, n);
+        triggers = 0;
+        for (int i = 0; i < n; i++)
+            if (colliders[sweep[i].Slot].IsTrigger) triggersSwept[triggers++] = i;
+        int nextTrigger = 0;
         for (int i = 0; i < n; i++)
         {
             int a = sweep[i].Slot;
             float maxX = bounds[a].Max.X;
             var ca = colliders[a];
-            for (int j = i + 1; j < n && sweep[j].MinX <= maxX; j++)
+            while (nextTrigger < triggers && triggersSwept[nextTrigger] <= i) nextTrigger++;
+            if (ca.IsTrigger)
             {
-                int b = sweep[j].Slot;
-                var cb = colliders[b];
-                if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                if (ca.owner == cb.owner) continue;
-                if (!bounds[a].Intersects(bounds[b])) continue;
-                if (!ShapeMath.Overlap(shapes[a], shapes[b])) continue;
-                long key = PairKey(ca.physicsId, cb.physicsId);
-                overlappingNow.Add(key);
-                if (!overlapping.Contains(key))
-                {
-                    // The trigger side is told first.
-                    if (ca.IsTrigger) entries.Add(new TriggerEntry(ca, ca.physicsId, cb, cb.physicsId));
-                    else entries.Add(new TriggerEntry(cb, cb.physicsId, ca, ca.physicsId));
-                }
+                for (int j = i + 1; j < n && sweep[j].MinX <= maxX; j++) Pair(ca, a, sweep[j].Slot, shapes, bounds);
             }
+            else
+            {
+                // The same pairs in the same order as walking every later entry, less those without a trigger.
+                for (int t = nextTrigger; t < triggers && sweep[triggersSwept[t]].MinX <= maxX; t++) Pair(ca, a, sweep[triggersSwept[t]].Slot, shapes, bounds);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Pair(Collider ca, int a, int b, WorldShape[] shapes, Bounds[] bounds)
+    {
+        var cb = colliders[b];
+        if (ca.owner == cb.owner) return;
+        if (!bounds[a].Intersects(bounds[b])) return;
+        if (!ShapeMath.Overlap(shapes[a], shapes[b])) return;
+        long key = PairKey(ca.physicsId, cb.physicsId);
+        overlappingNow.Add(key);
+        if (!overlapping.Contains(key))
+        {
+            // The trigger side is told first.
+            if (ca.IsTrigger) entries.Add(new TriggerEntry(ca, ca.physicsId, cb, cb.physicsId));
+            else entries.Add(new TriggerEntry(cb, cb.physicsId, ca, ca.physicsId));
         }
     }
 
@@ -236,6 +302,7 @@ public sealed class PhysicsWorld
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
         => Cast(origin, MathF.Max(radius, 0f), direction, maxDistance, out hit, layerMask, hitTriggers, ignore);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Cast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
         int layerMask, bool hitTriggers, SceneObject? ignore)
     {
@@ -244,16 +311,42 @@ public sealed class PhysicsWorld
         if (!(len > 1e-9f) || !(maxDistance >= 0)) return false;
         var dir = direction / len;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        Refresh();
+        bool near = grid.BeginSegment(origin, dir, maxDistance, radius);
+        if (near)
+        {
+            // Walk the cells nearest first until past the nearest hit so far: nothing further
+            // on can be nearer. What was gathered is then asked in registry order, as a scan of
+            // every collider would, so the answer is that scan's to the last tie.
+            float nearest = maxDistance;
+            int tested = 0;
+            while (grid.NextCell(out float covered))
+            {
+                for (; tested < grid.FoundCount; tested++)
+                {
+                    int slot = grid.FoundSlot(tested);
+                    var box = radius > 0 ? filedBounds[slot].Expanded(radius) : filedBounds[slot];
+                    if (!ShapeMath.RayBounds(box, origin, inv, nearest)) continue;
+                    if (!Accepts(colliders[slot], layerMask, hitTriggers, ignore)) continue;
+                    if (!ShapeMath.Ray(filedShapes[slot], origin, dir, radius, out float t, out _) || !(t <= nearest)) continue;
+                    // As the scan below would take it: its box met within the distance of its hit.
+                    if (ShapeMath.RayBounds(box, origin, inv, t)) nearest = t;
+                }
+                if (covered >= nearest + ColliderGrid.Margin) break;
+            }
+        }
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            var box = radius > 0 ? s.Bounds.Expanded(radius) : s.Bounds;
+            int slot = near ? slots[k] : k;
+            var box = radius > 0 ? filedBounds[slot].Expanded(radius) : filedBounds[slot];
             if (!ShapeMath.RayBounds(box, origin, inv, best)) continue;
-            if (!ShapeMath.Ray(s, origin, dir, radius, out float t, out var normal) || t > best) continue;
+            var c = colliders[slot];
+            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
+            if (!ShapeMath.Ray(filedShapes[slot], origin, dir, radius, out float t, out var normal) || t > best) continue;
             best = t;
             hit = new RaycastHit(origin + dir * t - normal * radius, normal, t, c);
             found = true;
@@ -262,6 +355,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every collider along a ray, nearest first; <paramref name="results"/> is cleared first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
     {
@@ -270,13 +364,19 @@ public sealed class PhysicsWorld
         if (!(len > 1e-9f) || !(maxDistance >= 0)) return 0;
         var dir = direction / len;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.BeginSegment(origin, dir, maxDistance, 0f);
+        if (near)
+            while (grid.NextCell(out _)) { }
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
+            int slot = near ? slots[k] : k;
+            if (!ShapeMath.RayBounds(filedBounds[slot], origin, inv, maxDistance)) continue;
+            var c = colliders[slot];
             if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            if (!ShapeMath.RayBounds(s.Bounds, origin, inv, maxDistance)) continue;
-            if (!ShapeMath.Ray(s, origin, dir, 0f, out float t, out var normal) || t > maxDistance) continue;
+            if (!ShapeMath.Ray(filedShapes[slot], origin, dir, 0f, out float t, out var normal) || t > maxDistance) continue;
             results.Add(new RaycastHit(origin + dir * t, normal, t, c));
         }
         // Insertion sort: hit lists are short, and List.Sort would allocate a comparison each call.
@@ -291,33 +391,43 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Colliders touching or inside a sphere; <paramref name="results"/> is cleared first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results,
         int layerMask = -1, bool hitTriggers = false, SceneObject? ignore = null)
     {
         results.Clear();
         var probe = WorldShape.Sphere(center, MathF.Max(radius, 0f));
         var area = probe.Bounds;
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.Area(area);
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, hitTriggers, ignore)) continue;
-            c.GetShape(out var s);
-            if (!s.Bounds.Intersects(area) || !ShapeMath.Overlap(s, probe)) continue;
+            int slot = near ? slots[k] : k;
+            if (!filedBounds[slot].Intersects(area)) continue;
+            var c = colliders[slot];
+            if (!Accepts(c, layerMask, hitTriggers, ignore) || !ShapeMath.Overlap(filedShapes[slot], probe)) continue;
             results.Add(c);
         }
         return results.Count;
     }
 
     /// <summary>Non-trigger colliders whose bounds meet an area, except those of an object's tree (motors).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void GatherSolid(in Bounds area, int layerMask, SceneObject ignore, List<Collider> into)
     {
         into.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        Refresh();
+        bool near = grid.Area(area);
+        var slots = near ? grid.Sorted() : default;
+        int n = near ? slots.Length : colliders.Count;
+        for (int k = 0; k < n; k++)
         {
-            var c = colliders[i];
-            if (!Accepts(c, layerMask, false, ignore)) continue;
-            c.GetShape(out var s);
-            if (s.Bounds.Intersects(area)) into.Add(c);
+            int slot = near ? slots[k] : k;
+            if (!filedBounds[slot].Intersects(area)) continue;
+            var c = colliders[slot];
+            if (Accepts(c, layerMask, false, ignore)) into.Add(c);
         }
     }
 

@@ -6,9 +6,29 @@ namespace Blastline.Engine;
 public sealed class SphereCollider : Collider
 {
     /// <summary>Centre of the sphere in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
 
-    public float Radius { get; set; } = 0.5f;
+    Vector3 center;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    float radius = 0.5f;
 
     internal override void GetShape(out WorldShape shape)
     {

@@ -21,6 +21,9 @@ public sealed class Transform
     /// <summary>A UI rect lives on this object: its scale is part of the UI's layout.</summary>
     internal bool uiElement;
 
+    /// <summary>The object's colliders the physics has registered: told when the placement changes.</summary>
+    internal List<Collider>? colliders;
+
     internal Transform(SceneObject obj) => Object = obj;
 
     internal void AttachInitialParent(Transform p)
@@ -28,6 +31,7 @@ public sealed class Transform
         parent = p;
         p.children.Add(this);
         dirty = true;
+        if (colliders != null) TellColliders();
     }
 
     public SceneObject Object { get; }
@@ -242,9 +246,16 @@ public sealed class Transform
 
     void MarkDirty()
     {
+        // A dirty transform's children are dirty already, and its colliders already told.
         if (dirty) return;
         dirty = true;
+        if (colliders != null) TellColliders();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void TellColliders()
+    {
+        for (int i = 0; i < colliders!.Count; i++) colliders[i].ShapeChanged();
     }
 
     void Recompute()
