@@ -5,28 +5,11 @@ namespace Blastline.Engine;
 /// <summary>A box collider, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
-    }
-
-    Vector3 center;
-
     /// <summary>Full size of the box in local space.</summary>
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            ShapeChanged();
-        }
+        set => Changed(ref size, value);
     }
 
     Vector3 size = Vector3.One;

@@ -8,27 +8,10 @@ namespace Blastline.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    /// <summary>Centre of the capsule in local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
-    }
-
-    Vector3 center;
-
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
+        set => Changed(ref radius, value);
     }
 
     float radius = 0.5f;
@@ -36,11 +19,7 @@ public sealed class CapsuleCollider : Collider
     public float Height
     {
         get => height;
-        set
-        {
-            height = value;
-            ShapeChanged();
-        }
+        set => Changed(ref height, value);
     }
 
     float height = 2f;

@@ -51,6 +51,22 @@ public abstract class Collider : Component
     /// <summary>The shape in world space.</summary>
     internal abstract void GetShape(out WorldShape shape);
 
+    /// <summary>Centre of the shape in local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set => Changed(ref center, value);
+    }
+
+    Vector3 center;
+
+    /// <summary>Sets one of the shape's own values and has the grid file the shape again.</summary>
+    protected void Changed<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
+    }
+
     /// <summary>The shape may have moved or changed: the grid files it again before the next query.</summary>
     internal void ShapeChanged()
     {

@@ -5,27 +5,10 @@ namespace Blastline.Engine;
 /// <summary>A sphere collider; non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    /// <summary>Centre of the sphere in local space.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
-    }
-
-    Vector3 center;
-
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
+        set => Changed(ref radius, value);
     }
 
     float radius = 0.5f;
