@@ -4,7 +4,7 @@ namespace Blastline.Engine.Raylib;
 
 /// <summary>
 /// Engine textures on the graphics card: uploaded when first drawn, re-uploaded when their
-/// version changes. Must be used on the window's thread.
+/// version changes. Must be used on the window's thread (but see <see cref="Peek"/>).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -54,6 +54,21 @@ public sealed class TextureCache : IDisposable
         uploaded[texture] = (gpu, texture.Version);
         return gpu;
     }
+
+    /// <summary>
+    /// The card-side texture's id if it is uploaded and current, changing nothing: for a helper
+    /// thread, while its caller keeps the window's thread from changing the cache. What it finds
+    /// is marked in use with <see cref="Touch"/> on the window's thread.
+    /// </summary>
+    public bool Peek(Engine.Texture texture, out uint id)
+    {
+        bool current = uploaded.TryGetValue(texture, out var entry) && entry.Version == texture.Version;
+        id = current ? entry.Gpu.Id : 0;
+        return current;
+    }
+
+    /// <summary>Marks a texture drawn this frame, as <see cref="Get"/> does.</summary>
+    public void Touch(Engine.Texture texture) => lastUsed[texture] = frame;
 
     /// <summary>A 1x1 white texture for untextured quads.</summary>
     public Texture2D White => Get(white ??= Engine.Texture.White());

@@ -174,39 +174,37 @@ public sealed unsafe partial class WorldRenderer
         var cull = new Cull(Frustum.FromViewProjection(fit.ViewProjection), fit.Eye, fit.Direction, 0f, 0f, fit.Texel,
             gathered, fit.Direction * fit.Depth);
         ChooseMapToRead(slice);
-        int savedShapes = drawnShapes;
-        Gather(engine, cull);
-        drawnShapes = savedShapes;
-
-        SortOpaque();
-        if (instances.Length < opaqueCount) Array.Resize(ref instances, Math.Max(opaqueCount, instances.Length * 2));
-        runCount = 0;
-        for (int i = 0; i < opaqueCount; i++)
+        var d = sunList;
+        Gather(d, engine, cull);
+        SortOpaque(d);
+        if (d.Instances.Length < d.OpaqueCount) Array.Resize(ref d.Instances, Math.Max(d.OpaqueCount, d.Instances.Length * 2));
+        d.RunCount = 0;
+        for (int i = 0; i < d.OpaqueCount; i++)
         {
-            ref readonly var item = ref opaque[opaqueOrder[i]];
-            ref readonly var previous = ref opaque[opaqueOrder[Math.Max(0, i - 1)]];
+            ref readonly var item = ref d.Opaque[d.Order[i]];
+            ref readonly var previous = ref d.Opaque[d.Order[Math.Max(0, i - 1)]];
             bool join = i > 0 && item.Chunk == null && previous.Chunk == null && item.Mesh == previous.Mesh;
-            if (join) runs[runCount - 1].Count++;
+            if (join) d.Runs[d.RunCount - 1].Count++;
             else
             {
-                if (runCount == runs.Length)
+                if (d.RunCount == d.Runs.Length)
                 {
-                    Array.Resize(ref runs, runCount * 2);
-                    Array.Resize(ref runKeys, runCount * 2);
+                    Array.Resize(ref d.Runs, d.RunCount * 2);
+                    Array.Resize(ref d.RunKeys, d.RunCount * 2);
                 }
-                runs[runCount++] = new Run { First = i, Count = 1, Chunk = item.Chunk, Texture = 0, Mesh = item.Mesh };
+                d.Runs[d.RunCount++] = new Run { First = i, Count = 1, Chunk = item.Chunk, Texture = 0, Mesh = item.Mesh };
             }
-            instances[i].Model = item.World;
+            d.Instances[i].Model = item.World;
         }
-        if (opaqueCount > 0)
+        if (d.OpaqueCount > 0)
         {
-            if (shadowInstanceBuffer == 0 || shadowInstanceCapacity < opaqueCount)
+            if (shadowInstanceBuffer == 0 || shadowInstanceCapacity < d.OpaqueCount)
             {
                 if (shadowInstanceBuffer != 0) Rlgl.UnloadVertexBuffer(shadowInstanceBuffer);
-                shadowInstanceCapacity = instances.Length;
+                shadowInstanceCapacity = d.Instances.Length;
                 shadowInstanceBuffer = Rlgl.LoadVertexBuffer(null, shadowInstanceCapacity * sizeof(Instance), true);
             }
-            fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(shadowInstanceBuffer, p, opaqueCount * sizeof(Instance), 0);
+            fixed (Instance* p = d.Instances) Rlgl.UpdateVertexBuffer(shadowInstanceBuffer, p, d.OpaqueCount * sizeof(Instance), 0);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -220,16 +218,16 @@ public sealed unsafe partial class WorldRenderer
         // The faces turned away from the sun go in: a lit face never meets its own depth.
         Rlgl.SetCullFace(0);
         int calls = drawCalls, tris = triangles;
-        if (runCount > 0)
+        if (d.RunCount > 0)
         {
             Rlgl.EnableShader(depthShader.Id);
             Rlgl.SetUniformMatrix(depthMvp, Matrix4x4.Transpose(fit.ViewProjection));
             uint bound = uint.MaxValue;
             int handedOn = triangles;
-            for (int i = 0; i < runCount; i++)
+            for (int i = 0; i < d.RunCount; i++)
             {
-                DrawRun(runs[i], ref bound, shadowInstanceBuffer);
-                if (i < runCount - 1) HandOn(ref handedOn);
+                DrawRun(d.Runs[i], ref bound, shadowInstanceBuffer);
+                if (i < d.RunCount - 1) HandOn(ref handedOn);
             }
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();

@@ -233,9 +233,24 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         PlaceParts(engine);
         float scale = engine.Display.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        bool full = w >= width && h >= height;
+        // While the sun's view is sent, the world's list is gathered beside it.
+        if (!failed && shadowReady && engine.Display.Shadows) GatherAhead(engine, cam, full ? width : w, full ? height : h);
+        try
+        {
+            DrawScene(engine, cam, width, height, w, h, full);
+        }
+        finally
+        {
+            JoinHelper();
+        }
+    }
+
+    void DrawScene(GameEngine engine, Camera cam, int width, int height, int w, int h, bool full)
+    {
         // The sun's view first, into its own framebuffer; the world pass then reads it.
         DrawShadowMap(engine, cam, width / (float)Math.Max(1, height));
-        if (w >= width && h >= height)
+        if (full)
         {
             ReleaseTarget();
             DrawWorld(engine, cam, width, height);
@@ -299,7 +314,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
         drawCalls = triangles = 0;
         SetFrameUniforms(engine, world, eye);
-        DrawRenderers(engine, eye, forward, cam, width, height);
+        DrawRenderers(engine, cam, width, height);
         DrawSky();
         DrawContactSpots(engine, eye);
         DrawParticles(engine, ct);
@@ -452,29 +467,59 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public long Seen;
     }
 
-    // Grown on demand and kept, so steady frames allocate nothing; made big enough for a busy
-    // level's view at the start, so turning to face the crowd the first time does not grow them.
-    DrawItem[] opaque = new DrawItem[1024];
-    ulong[] opaqueKeys = new ulong[1024];
-    int[] opaqueOrder = new int[1024];
-    DrawItem[] blended = new DrawItem[256];
-    Run[] runs = new Run[256];
-    long[] runKeys = new long[256];
-    Instance[] instances = new Instance[1024];
-    readonly uint[] frameTextures = new uint[TextureSlots];
-    int opaqueCount, blendedCount, runCount, instanceCount, frameTextureCount, drawnShapes;
+    /// <summary>
+    /// One pass's draw lists: what its cull let through, then its runs and instances. Grown on
+    /// demand and kept, so steady frames allocate nothing; made big enough for a busy level's
+    /// view at the start, so turning to face the crowd the first time does not grow them.
+    /// </summary>
+    sealed class DrawList
+    {
+        public DrawItem[] Opaque = new DrawItem[1024];
+        public ulong[] Keys = new ulong[1024];
+        public int[] Order = new int[1024];
+        public DrawItem[] Blended = new DrawItem[256];
+        public Run[] Runs = new Run[256];
+        public long[] RunKeys = new long[256];
+        public Instance[] Instances = new Instance[1024];
+        public readonly KeySort Sorter = new();
+        public readonly uint[] Textures = new uint[TextureSlots];
+        public int OpaqueCount, BlendedCount, RunCount, OpaqueRuns, FirstBlended, InstanceCount, TextureCount, DrawnShapes;
+
+        // The material met last, with what was looked up for it this frame.
+        public Engine.Material? LastMaterial;
+        public uint LastTexture;
+        public bool LastOpaque;
+
+        // A renderer's slots looked up once for all its parts.
+        public readonly Engine.Material[] SlotMaterial = new Engine.Material[SlotLooks];
+        public readonly uint[] SlotTexture = new uint[SlotLooks];
+        public readonly bool[] SlotOpaque = new bool[SlotLooks];
+
+        /// <summary>
+        /// Gathered on the helper thread, which makes nothing on the card: a texture not yet
+        /// uploaded or scenery not yet baked marks the list missed, to be gathered again on the
+        /// window's thread. The textures it met are kept to be marked in use there.
+        /// </summary>
+        public bool OffMain, Missed;
+        public Engine.Texture[] Met = new Engine.Texture[32];
+        public int MetCount;
+    }
+
+    // A renderer with more slots than this looks up the rest part by part.
+    const int SlotLooks = 8;
+
+    readonly DrawList worldList = new(), sunList = new();
     readonly Dictionary<Engine.Texture, (int Version, bool Opaque)> textureOpacity = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<StaticBatch, BatchMeshes> batchMeshes = new(ReferenceEqualityComparer.Instance);
     readonly List<StaticBatch> goneBatches = new();
     long frame;
 
+    // Held while a material or a batch is looked up: the sun's pass and the world's helper
+    // may look at once.
+    readonly object looks = new();
+
     // The blank texture every untextured shape is drawn with, looked up once a frame.
     uint white;
-
-    // The material met last, with what was looked up for it this frame.
-    Engine.Material? lastMaterial;
-    uint lastTexture;
-    bool lastOpaque;
 
     const int TextureSlots = 2047;
 
@@ -499,31 +544,44 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     /// <summary>Metres added to the ground's depth in the draw order: farther than anything in view.</summary>
     const float GroundLast = 100_000f;
 
-    void DrawRenderers(GameEngine engine, Vector3 eye, Vector3 forward, Camera cam, int width, int height)
+    /// <summary>The world pass's cull: the camera's view at this size.</summary>
+    static Cull WorldCull(Camera cam, int width, int height)
     {
+        var ct = cam.Transform;
+        var eye = ct.Position;
+        var forward = ct.Forward;
         float aspect = width / (float)Math.Max(1, height);
         float near = Math.Max(0.01f, cam.Near), far = Math.Max(cam.Near + 0.01f, cam.Far);
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
-        var view = Matrix4x4.CreateLookAt(eye, eye + forward, cam.Transform.Up);
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, ct.Up);
         var frustum = Frustum.FromViewProjection(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
         // A shape whose bounds span under a pixel at its distance is not worth a draw.
         float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(fov * 0.5f);
-        var cull = new Cull(frustum, eye, forward, pixelsPerUnitAtOne, near);
+        return new Cull(frustum, eye, forward, pixelsPerUnitAtOne, near);
+    }
 
+    void DrawRenderers(GameEngine engine, Camera cam, int width, int height)
+    {
         frame++;
-        Gather(engine, cull);
+        if (!TakeAhead(width, height))
+        {
+            Gather(worldList, engine, WorldCull(cam, width, height), frame);
+            if (!failed) PrepareRuns(worldList);
+        }
+        if (!failed) SweepBatches();
 
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        if (failed) DrawOneByOne(viewProjection);
-        else DrawInstanced(viewProjection);
-        DrawnShapes = drawnShapes;
+        if (failed) DrawOneByOne(worldList, viewProjection);
+        else DrawInstanced(worldList, viewProjection);
+        DrawnShapes = worldList.DrawnShapes;
     }
 
     /// <summary>Every shape the cull lets through into the draw lists (for the sun's view: only those casting shadows).</summary>
-    void Gather(GameEngine engine, in Cull cull)
+    void Gather(DrawList d, GameEngine engine, in Cull cull, long seenFrame = 0)
     {
-        opaqueCount = blendedCount = frameTextureCount = drawnShapes = 0;
-        lastMaterial = null;
+        d.OpaqueCount = d.BlendedCount = d.TextureCount = d.DrawnShapes = d.MetCount = 0;
+        d.LastMaterial = null;
+        d.Missed = false;
         bool batches = !failed;
         var list = engine.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -532,27 +590,57 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             if (!r.Visible) continue;
             if (cull.Shadow && !r.CastShadow) continue;
             if (batches && r.DrawnByBatch) continue;
-            if (r.DrawPrimitive) Add(r.Primitive, r.Transform.LocalToWorld, r.SlotMaterial(0), cull);
+            if (r.DrawPrimitive) Add(d, r.Primitive, r.Transform.LocalToWorld, r.SlotMaterial(0), cull);
             var parts = r.Parts;
             int first = i < placedCount ? partStart[i] : -1;
-            if (first < 0 || parts.Length != partStart[i + 1] - first) continue;
+            if (first < 0 || parts.Length != partStart[i + 1] - first || parts.Length == 0) continue;
+            // The whole figure first: out of view, none of its parts is; wholly in view, each
+            // part is without testing it against the planes.
+            var seen = cull.SeesAll(boundCentre[i], boundRadius[i]);
+            if (seen == Seen.None) continue;
+            bool inside = seen == Seen.All;
+            var slots = r.SharedMaterials;
+            int slotCount = Math.Min(slots.Length, SlotLooks);
+            for (int s = 0; s < slotCount; s++)
+            {
+                var m = slots[s] ?? fallback;
+                Look(d, m);
+                d.SlotMaterial[s] = m;
+                d.SlotTexture[s] = d.LastTexture;
+                d.SlotOpaque[s] = d.LastOpaque;
+            }
             for (int p = 0; p < parts.Length; p++)
             {
                 ref readonly var part = ref parts[p];
                 // A detail's shadow falls within its neighbours': the sun's view leaves it out.
                 if (cull.Shadow && part.Detail) continue;
-                if (partOff[first + p]) continue;
-                Add(part.Primitive, partWorld[first + p], r.SlotMaterial(part.Slot), cull, part.Detail);
+                int at = first + p;
+                if (partOff[at]) continue;
+                int slot = Math.Clamp(part.Slot, 0, slots.Length - 1);
+                if (slot < slotCount)
+                    AddShape(d, part.Primitive, partWorld[at], partRadius[at], partRound[at], d.SlotMaterial[slot], d.SlotTexture[slot], d.SlotOpaque[slot], cull, part.Detail, inside);
+                else
+                {
+                    var m = slots[slot] ?? fallback;
+                    Look(d, m);
+                    AddShape(d, part.Primitive, partWorld[at], partRadius[at], partRound[at], m, d.LastTexture, d.LastOpaque, cull, part.Detail, inside);
+                }
             }
         }
-        if (batches) AddBatches(engine, cull);
+        if (batches) AddBatches(d, engine, cull, seenFrame);
     }
 
     // Each drawn renderer's parts placed in the world, worked out once a frame for the sun's
-    // pass and the world's both: a part's place is its bone's, and a crowd has thousands.
+    // pass and the world's both: a part's place is its bone's, and a crowd has thousands. With
+    // each part its bounding radius and the radius of its roundest side (below 0 for a shape
+    // that is not round), and with each renderer a sphere holding all its parts.
     Matrix4x4[] partWorld = new Matrix4x4[1024];
     bool[] partOff = new bool[1024];
+    float[] partRadius = new float[1024];
+    float[] partRound = new float[1024];
     int[] partStart = new int[257];
+    Vector3[] boundCentre = new Vector3[256];
+    float[] boundRadius = new float[256];
     int placedCount;
 
     /// <summary>
@@ -563,7 +651,12 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     void PlaceParts(GameEngine engine)
     {
         var list = engine.Renderers;
-        if (partStart.Length < list.Count + 1) partStart = new int[list.Count * 2 + 1];
+        if (partStart.Length < list.Count + 1)
+        {
+            partStart = new int[list.Count * 2 + 1];
+            boundCentre = new Vector3[list.Count * 2];
+            boundRadius = new float[list.Count * 2];
+        }
         bool batches = !failed;
         int n = 0;
         for (int i = 0; i < list.Count; i++)
@@ -577,9 +670,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             {
                 Array.Resize(ref partWorld, Math.Max(partWorld.Length * 2, n + parts.Length));
                 Array.Resize(ref partOff, partWorld.Length);
+                Array.Resize(ref partRadius, partWorld.Length);
+                Array.Resize(ref partRound, partWorld.Length);
             }
             var world = r.Transform.LocalToWorld;
             var bones = r.Bones;
+            int start = n;
+            var low = new Vector3(float.MaxValue);
+            var high = new Vector3(float.MinValue);
             for (int p = 0; p < parts.Length; p++, n++)
             {
                 ref readonly var part = ref parts[p];
@@ -595,12 +693,53 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                     boneWorld = b.LocalToWorld;
                 }
                 partOff[n] = false;
-                partWorld[n] = part.LocalMatrix * boneWorld;
+                ref var shape = ref partWorld[n];
+                shape = part.LocalMatrix * boneWorld;
+                float radius = Frustum.BoundingRadius(shape, Frustum.HalfExtents(part.Primitive));
+                partRadius[n] = radius;
+                partRound[n] = RoundRadius(part.Primitive, shape);
+                var centre = shape.Translation;
+                low = Vector3.Min(low, centre - new Vector3(radius));
+                high = Vector3.Max(high, centre + new Vector3(radius));
             }
+            boundCentre[i] = (low + high) * 0.5f;
+            boundRadius[i] = Enclosing(boundCentre[i], start, n);
         }
         partStart[list.Count] = n;
         placedCount = list.Count;
     }
+
+    /// <summary>
+    /// The radius about centre of a sphere holding the spheres of the parts placed from first to
+    /// end, a little over so that rounding never leaves a part's edge outside it; not a number
+    /// (so that no test passes and none fails) when a part's bounds are not numbers, and below
+    /// 0 when none is placed.
+    /// </summary>
+    float Enclosing(Vector3 centre, int first, int end)
+    {
+        float reach = -1f;
+        for (int k = first; k < end; k++)
+        {
+            if (partOff[k]) continue;
+            float r = Vector3.Distance(partWorld[k].Translation, centre) + partRadius[k];
+            if (!(r >= 0f)) return float.NaN;
+            reach = MathF.Max(reach, r);
+        }
+        return reach < 0f ? reach : reach * (1f + 1e-5f) + 1e-4f;
+    }
+
+    /// <summary>The radius of a round shape's roundest side: round the axis for a capsule or a cylinder, whose length is straight, any way for a sphere; -1 for a shape that is not round.</summary>
+    static float RoundRadius(Primitive primitive, in Matrix4x4 shape)
+    {
+        if (!PrimitiveMeshes.IsRound(primitive)) return -1f;
+        float x = new Vector3(shape.M11, shape.M12, shape.M13).LengthSquared();
+        float z = new Vector3(shape.M31, shape.M32, shape.M33).LengthSquared();
+        float r2 = MathF.Max(x, z);
+        if (primitive == Primitive.Sphere) r2 = MathF.Max(r2, new Vector3(shape.M21, shape.M22, shape.M23).LengthSquared());
+        return 0.5f * MathF.Sqrt(r2);
+    }
+
+    enum Seen { None, Some, All }
 
     readonly struct Cull(Frustum frustum, Vector3 eye, Vector3 forward, float pixelsPerUnitAtOne, float near,
         float shadowTexel = 0f, Frustum shadowed = default, Vector3 sunSweep = default)
@@ -617,43 +756,59 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         public bool Shadow => ShadowTexel > 0f;
 
         /// <summary>In view and at least a pixel across (a detail: two); the distance along the view when so.</summary>
-        public bool Sees(Vector3 centre, float radius, bool detail, out float along)
+        public bool Sees(Vector3 centre, float radius, bool detail, out float along, bool inView = false)
         {
             along = Vector3.Dot(centre - Eye, Forward);
-            if (!Frustum.Intersects(centre, radius)) return false;
+            if (!inView && !Frustum.Intersects(centre, radius)) return false;
             // A caster counts when its shadow can fall on something the camera sees.
-            if (Shadow) return radius >= ShadowTexel * 0.5f && Shadowed.IntersectsSwept(centre, radius, SunSweep);
+            if (Shadow) return radius >= ShadowTexel * 0.5f && (inView || Shadowed.IntersectsSwept(centre, radius, SunSweep));
             return along <= radius || radius * PixelsPerUnitAtOne >= (detail ? 1f : 0.5f) * (along - radius);
+        }
+
+        /// <summary>
+        /// For a sphere holding several shapes: whether none of them can pass the planes of
+        /// <see cref="Sees"/>, all of them do, or some may.
+        /// </summary>
+        public Seen SeesAll(Vector3 centre, float radius)
+        {
+            if (!(radius >= 0f)) return Seen.Some;
+            if (!Frustum.Intersects(centre, radius)) return Seen.None;
+            if (Shadow && !Shadowed.IntersectsSwept(centre, radius, SunSweep)) return Seen.None;
+            return Frustum.Contains(centre, radius) && (!Shadow || Shadowed.Contains(centre, radius)) ? Seen.All : Seen.Some;
         }
     }
 
-    void Add(Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull, bool isDetail = false)
+    void Add(DrawList d, Primitive primitive, in Matrix4x4 shape, Engine.Material? m, in Cull cull, bool isDetail = false)
     {
-        float radius = Frustum.BoundingRadius(shape, Frustum.HalfExtents(primitive));
+        var material = m ?? fallback;
+        Look(d, material);
+        AddShape(d, primitive, shape, Frustum.BoundingRadius(shape, Frustum.HalfExtents(primitive)), RoundRadius(primitive, shape),
+            material, d.LastTexture, d.LastOpaque, cull, isDetail, false);
+    }
+
+    /// <summary>
+    /// One shape into the draw lists if the cull lets it through, with its bounding radius, the
+    /// radius of its roundest side (below 0 when not round) and its material's texture and
+    /// opacity; inView when it is known to be within the planes.
+    /// </summary>
+    static void AddShape(DrawList d, Primitive primitive, in Matrix4x4 shape, float radius, float round, Engine.Material material, uint texture, bool isOpaque,
+        in Cull cull, bool isDetail, bool inView)
+    {
         var centre = shape.Translation;
-        if (!cull.Sees(centre, radius, isDetail, out float along)) return;
+        if (!cull.Sees(centre, radius, isDetail, out float along, inView)) return;
 
         int detail = 0;
-        if (PrimitiveMeshes.IsRound(primitive))
+        if (round >= 0f)
         {
-            // The radius of its roundest side: round the axis for a capsule or a cylinder, whose
-            // length is straight, any way for a sphere.
-            float x = new Vector3(shape.M11, shape.M12, shape.M13).LengthSquared();
-            float z = new Vector3(shape.M31, shape.M32, shape.M33).LengthSquared();
-            float r2 = MathF.Max(x, z);
-            if (primitive == Primitive.Sphere) r2 = MathF.Max(r2, new Vector3(shape.M21, shape.M22, shape.M23).LengthSquared());
-            float round = 0.5f * MathF.Sqrt(r2);
             // In the sun's view a texel is the pixel: a limb a couple of texels across needs few sides.
             if (cull.Shadow) detail = MeshDetail.For(round / cull.ShadowTexel);
             else if (along > cull.Near) detail = MeshDetail.For(round * cull.PixelsPerUnitAtOne / along);
         }
         int mesh = PrimitiveMeshes.IdOf(primitive, detail);
-        var material = m ?? fallback;
-        Look(material);
         if (cull.Shadow)
         {
             // Glass and smoke let the sun through; the rest goes in by mesh alone.
-            if (!lastOpaque) return;
+            if (!isOpaque) return;
             var cast = shape;
             if (detail == PrimitiveMeshes.Levels - 1 && primitive is Primitive.Cylinder or Primitive.Capsule)
             {
@@ -661,7 +816,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                 mesh = PrimitiveMeshes.Cube;
             }
             if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(cast, cull.Forward);
-            AddOpaque(new DrawItem { World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * cast : cast, Material = material, Mesh = (sbyte)mesh }, along, mesh);
+            AddOpaque(d, new DrawItem { World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * cast : cast, Material = material, Mesh = (sbyte)mesh }, along, mesh);
             return;
         }
         if (mesh == PrimitiveMeshes.Cube) mesh = BoxFacing(shape, cull.Eye - centre);
@@ -669,12 +824,12 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         {
             World = PrimitiveMeshes.NeedsFix(mesh) ? PrimitiveMeshes.Fix * shape : shape,
             Material = material,
-            Texture = lastTexture,
+            Texture = texture,
             Mesh = (sbyte)mesh,
         };
-        if (lastOpaque) AddOpaque(item, along, mesh);
-        else AddBlended(item);
-        drawnShapes++;
+        if (isOpaque) AddOpaque(d, item, along, mesh);
+        else AddBlended(d, item);
+        d.DrawnShapes++;
     }
 
     // The roughest cylinder is a square prism turned 45 degrees on its axis (its rim's four
@@ -708,64 +863,110 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     }
 
     /// <summary>Looks up the texture and opacity of a material, once a frame per run of the same material.</summary>
-    void Look(Engine.Material m)
+    void Look(DrawList d, Engine.Material m)
     {
-        if (ReferenceEquals(m, lastMaterial)) return;
-        lastMaterial = m;
-        lastTexture = m.Texture != null ? textures.Get(m.Texture).Id : white;
-        lastOpaque = IsOpaque(m);
+        if (ReferenceEquals(m, d.LastMaterial)) return;
+        d.LastMaterial = m;
+        var tex = m.Texture;
+        lock (looks)
+        {
+            if (tex == null) d.LastTexture = white;
+            else if (!d.OffMain) d.LastTexture = textures.Get(tex).Id;
+            else if (textures.Peek(tex, out var id))
+            {
+                d.LastTexture = id;
+                Met(d, tex);
+            }
+            else
+            {
+                d.Missed = true;
+                d.LastTexture = white;
+            }
+            d.LastOpaque = IsOpaque(m);
+        }
     }
 
-    void AddOpaque(in DrawItem item, float along, int group)
+    static void Met(DrawList d, Engine.Texture tex)
     {
-        if (opaqueCount == opaque.Length)
+        for (int i = 0; i < d.MetCount; i++)
+            if (ReferenceEquals(d.Met[i], tex)) return;
+        if (d.MetCount == d.Met.Length) Array.Resize(ref d.Met, d.MetCount * 2);
+        d.Met[d.MetCount++] = tex;
+    }
+
+    static void AddOpaque(DrawList d, in DrawItem item, float along, int group)
+    {
+        if (d.OpaqueCount == d.Opaque.Length)
         {
-            Array.Resize(ref opaque, opaqueCount * 2);
-            Array.Resize(ref opaqueKeys, opaqueCount * 2);
-            Array.Resize(ref opaqueOrder, opaqueCount * 2);
+            Array.Resize(ref d.Opaque, d.OpaqueCount * 2);
+            Array.Resize(ref d.Keys, d.OpaqueCount * 2);
+            Array.Resize(ref d.Order, d.OpaqueCount * 2);
         }
         // The mesh and the texture's slot this frame above, then millimetres of depth, then
         // arrival: a total order, so the sort is steady, each run of one mesh and texture is
         // together and nearest first. Items whose texture has no slot of its own share the last
         // one; runs still split where the texture changes.
-        int slot = TextureSlot(item.Texture);
-        ulong key = ((ulong)(uint)((group << 11) | slot) << 48) | ((ulong)Depth(along) << 20) | (uint)(opaqueCount & 0xFFFFF);
-        opaqueKeys[opaqueCount] = key;
-        opaque[opaqueCount++] = item;
+        int slot = TextureSlot(d, item.Texture);
+        ulong key = ((ulong)(uint)((group << 11) | slot) << 48) | ((ulong)Depth(along) << ArrivalBits) | ((ulong)d.OpaqueCount & ArrivalMask);
+        d.Keys[d.OpaqueCount] = key;
+        d.Opaque[d.OpaqueCount++] = item;
     }
 
     /// <summary>Puts the opaque items' order by their keys into opaqueOrder; the items themselves stay where they are.</summary>
-    void SortOpaque()
+    static void SortOpaque(DrawList d)
     {
-        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
-        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        if ((ulong)d.OpaqueCount > ArrivalMask + 1)
+        {
+            // Too many for the key's arrival bits to tell them apart: sorted with their places.
+            for (int i = 0; i < d.OpaqueCount; i++) d.Order[i] = i;
+            Array.Sort(d.Keys, d.Order, 0, d.OpaqueCount);
+            return;
+        }
+        // The keys alone, each ending in its item's place.
+        d.Sorter.Sort(d.Keys, d.OpaqueCount, ArrivalBits);
+        for (int i = 0; i < d.OpaqueCount; i++) d.Order[i] = (int)(d.Keys[i] & ArrivalMask);
     }
 
-    void AddBlended(in DrawItem item)
+    /// <summary>The low bits of an opaque item's key: its place in the list.</summary>
+    const int ArrivalBits = 20;
+    const ulong ArrivalMask = (1UL << ArrivalBits) - 1;
+
+    static void AddBlended(DrawList d, in DrawItem item)
     {
-        if (blendedCount == blended.Length) Array.Resize(ref blended, blendedCount * 2);
-        blended[blendedCount++] = item;
+        if (d.BlendedCount == d.Blended.Length) Array.Resize(ref d.Blended, d.BlendedCount * 2);
+        d.Blended[d.BlendedCount++] = item;
     }
 
     static long Depth(float along) => (long)Math.Clamp((along + 10_000f) * 1000f, 0f, (1 << 28) - 1);
 
-    int TextureSlot(uint id)
+    static int TextureSlot(DrawList d, uint id)
     {
-        for (int i = 0; i < frameTextureCount; i++)
-            if (frameTextures[i] == id) return i;
-        if (frameTextureCount == TextureSlots) return TextureSlots - 1;
-        frameTextures[frameTextureCount] = id;
-        return frameTextureCount++;
+        for (int i = 0; i < d.TextureCount; i++)
+            if (d.Textures[i] == id) return i;
+        if (d.TextureCount == TextureSlots) return TextureSlots - 1;
+        d.Textures[d.TextureCount] = id;
+        return d.TextureCount++;
     }
 
-    void AddBatches(GameEngine engine, in Cull cull)
+    void AddBatches(DrawList d, GameEngine engine, in Cull cull, long seenFrame)
     {
         var list = engine.StaticBatches;
         for (int i = 0; i < list.Count; i++)
         {
             var batch = list[i];
-            var gpu = MeshesOf(batch);
-            if (!cull.Shadow) gpu.Seen = frame;
+            BatchMeshes? gpu;
+            if (!d.OffMain) gpu = MeshesOf(batch);
+            else
+            {
+                lock (looks)
+                    if (!batchMeshes.TryGetValue(batch, out gpu) || gpu.Version != batch.Version) gpu = null;
+                if (gpu == null)
+                {
+                    d.Missed = true;
+                    return;
+                }
+            }
+            if (!cull.Shadow) gpu.Seen = seenFrame;
             var place = batch.Transform.LocalToWorld;
             float scale = MaxScale(place);
             var chunks = batch.Chunks;
@@ -777,25 +978,28 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                 if (!cull.Sees(centre, chunk.Radius * scale, false, out float along)) continue;
                 foreach (var part in gpu.Chunks[c])
                 {
-                    Look(part.Look);
+                    Look(d, part.Look);
                     if (cull.Shadow)
                     {
-                        if (lastOpaque) AddOpaque(new DrawItem { World = place, Material = part.Look, Chunk = part, Mesh = -1 }, along, ChunkGroup);
+                        if (d.LastOpaque) AddOpaque(d, new DrawItem { World = place, Material = part.Look, Chunk = part, Mesh = -1 }, along, ChunkGroup);
                         continue;
                     }
-                    var item = new DrawItem { World = place, Material = part.Look, Chunk = part, Texture = lastTexture, Mesh = -1 };
+                    var item = new DrawItem { World = place, Material = part.Look, Chunk = part, Texture = d.LastTexture, Mesh = -1 };
                     // What casts no shadow is the ground and the paint on it: it goes after
                     // everything standing on it, so the pixels they hide are never shaded.
-                    if (lastOpaque) AddOpaque(item, chunk.CastShadow ? along : along + GroundLast, ChunkGroup);
-                    else AddBlended(item);
-                    drawnShapes += part.Shapes;
+                    if (d.LastOpaque) AddOpaque(d, item, chunk.CastShadow ? along : along + GroundLast, ChunkGroup);
+                    else AddBlended(d, item);
+                    d.DrawnShapes += part.Shapes;
                 }
             }
             foreach (ref readonly var s in batch.Loose)
-                if (!cull.Shadow || s.CastShadow) Add(s.Primitive, s.Place * place, s.Material, cull);
+                if (!cull.Shadow || s.CastShadow) Add(d, s.Primitive, s.Place * place, s.Material, cull);
         }
-        if (cull.Shadow) return;
-        // Batches no longer drawn (their level left or switched off) give their meshes back.
+    }
+
+    /// <summary>Batches the world's pass no longer drew this frame (their level left or switched off) give their meshes back.</summary>
+    void SweepBatches()
+    {
         foreach (var (batch, gpu) in batchMeshes)
             if (gpu.Seen != frame) goneBatches.Add(batch);
         foreach (var batch in goneBatches)
@@ -816,41 +1020,54 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     // ---- instanced drawing --------------------------------------------------------------
 
-    void DrawInstanced(in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Sorts the world's opaque items and makes their runs and instances: work for the
+    /// processor alone, which the helper thread may do.
+    /// </summary>
+    void PrepareRuns(DrawList d)
     {
         // Runs of one mesh and texture, then the runs ordered by their nearest items: the
         // textured ones first, then those without a texture, each with a program of its own. Every
         // change of program costs a software rasteriser a tenth of a millisecond or so, more than
         // the nearest-first order across the two groups saves.
-        SortOpaque();
-        runCount = instanceCount = 0;
+        SortOpaque(d);
+        d.RunCount = d.InstanceCount = 0;
         uint blank = white;
-        EnsureInstances(opaqueCount + blendedCount);
-        for (int i = 0; i < opaqueCount; i++)
+        int count = d.OpaqueCount + d.BlendedCount;
+        if (d.Instances.Length < count) Array.Resize(ref d.Instances, Math.Max(count, d.Instances.Length * 2));
+        for (int i = 0; i < d.OpaqueCount; i++)
         {
-            ref readonly var item = ref opaque[opaqueOrder[i]];
-            bool join = i > 0 && item.Chunk == null && opaque[opaqueOrder[i - 1]].Chunk == null
-                && item.Mesh == opaque[opaqueOrder[i - 1]].Mesh && item.Texture == opaque[opaqueOrder[i - 1]].Texture;
-            if (join) runs[runCount - 1].Count++;
+            ref readonly var item = ref d.Opaque[d.Order[i]];
+            bool join = i > 0 && item.Chunk == null && d.Opaque[d.Order[i - 1]].Chunk == null
+                && item.Mesh == d.Opaque[d.Order[i - 1]].Mesh && item.Texture == d.Opaque[d.Order[i - 1]].Texture;
+            if (join) d.Runs[d.RunCount - 1].Count++;
             else
             {
-                if (runCount == runs.Length)
+                if (d.RunCount == d.Runs.Length)
                 {
-                    Array.Resize(ref runs, runCount * 2);
-                    Array.Resize(ref runKeys, runCount * 2);
+                    Array.Resize(ref d.Runs, d.RunCount * 2);
+                    Array.Resize(ref d.RunKeys, d.RunCount * 2);
                 }
                 long untextured = item.Texture == blank ? 1L << 48 : 0L;
-                runKeys[runCount] = untextured | ((long)((opaqueKeys[i] >> 20) & ((1UL << 28) - 1)) << 20) | (uint)runCount;
-                runs[runCount++] = new Run { First = instanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
+                d.RunKeys[d.RunCount] = untextured | ((long)((d.Keys[i] >> ArrivalBits) & ((1UL << 28) - 1)) << 20) | (uint)d.RunCount;
+                d.Runs[d.RunCount++] = new Run { First = d.InstanceCount, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh };
             }
-            Fill(ref instances[instanceCount++], item);
+            Fill(ref d.Instances[d.InstanceCount++], item);
         }
-        int opaqueRuns = runCount;
-        Array.Sort(runKeys, 0, opaqueRuns);
-        int firstBlended = instanceCount;
-        for (int i = 0; i < blendedCount; i++) Fill(ref instances[instanceCount++], blended[i]);
-        if (instanceCount == 0) return;
-        fixed (Instance* p = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, instanceCount * sizeof(Instance), 0);
+        d.OpaqueRuns = d.RunCount;
+        Array.Sort(d.RunKeys, 0, d.OpaqueRuns);
+        d.FirstBlended = d.InstanceCount;
+        for (int i = 0; i < d.BlendedCount; i++) Fill(ref d.Instances[d.InstanceCount++], d.Blended[i]);
+    }
+
+    /// <summary>Sends the runs <see cref="PrepareRuns"/> made.</summary>
+    void DrawInstanced(DrawList d, in Matrix4x4 viewProjection)
+    {
+        uint blank = white;
+        int opaqueRuns = d.OpaqueRuns, firstBlended = d.FirstBlended;
+        EnsureInstanceBuffer(d.Instances.Length);
+        if (d.InstanceCount == 0) return;
+        fixed (Instance* p = d.Instances) Rlgl.UpdateVertexBuffer(instanceBuffer, p, d.InstanceCount * sizeof(Instance), 0);
 
         Rlgl.DrawRenderBatchActive();
         var mvp = Matrix4x4.Transpose(viewProjection);
@@ -863,12 +1080,12 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         int handedOn = triangles;
         for (int i = 0; i < opaqueRuns; i++)
         {
-            ref readonly var run = ref runs[(int)(runKeys[i] & 0xFFFFF)];
+            ref readonly var run = ref d.Runs[(int)(d.RunKeys[i] & 0xFFFFF)];
             UseVariant(run.Texture == blank, ref inUse);
             DrawRun(run, ref bound);
             if (i < opaqueRuns - 1) HandOn(ref handedOn);
         }
-        if (blendedCount > 0 && skyPending)
+        if (d.BlendedCount > 0 && skyPending)
         {
             // The sky goes in before what is see-through, which must blend over it.
             Rlgl.DisableVertexArray();
@@ -880,9 +1097,9 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             Rlgl.ActiveTextureSlot(0);
             bound = uint.MaxValue;
         }
-        for (int i = 0; i < blendedCount; i++)
+        for (int i = 0; i < d.BlendedCount; i++)
         {
-            ref readonly var item = ref blended[i];
+            ref readonly var item = ref d.Blended[i];
             UseVariant(item.Texture == blank, ref inUse);
             DrawRun(new Run { First = firstBlended + i, Count = 1, Chunk = item.Chunk, Texture = item.Texture, Mesh = item.Mesh }, ref bound);
         }
@@ -909,12 +1126,11 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
         inUse = want;
     }
 
-    void EnsureInstances(int count)
+    void EnsureInstanceBuffer(int capacity)
     {
-        if (instances.Length < count) Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
-        if (instanceBuffer != 0 && instanceCapacity >= instances.Length) return;
+        if (instanceBuffer != 0 && instanceCapacity >= capacity) return;
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
-        instanceCapacity = instances.Length;
+        instanceCapacity = capacity;
         instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Instance), true);
     }
 
@@ -998,14 +1214,14 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     // ---- without our shader: raylib's default, a draw per shape ----------------------------
 
-    void DrawOneByOne(in Matrix4x4 viewProjection)
+    void DrawOneByOne(DrawList d, in Matrix4x4 viewProjection)
     {
-        SortOpaque();
+        SortOpaque(d);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(active.Id);
         Rlgl.ActiveTextureSlot(0);
-        for (int i = 0; i < opaqueCount; i++) DrawPlain(opaque[opaqueOrder[i]], viewProjection);
-        if (blendedCount > 0 && skyPending)
+        for (int i = 0; i < d.OpaqueCount; i++) DrawPlain(d.Opaque[d.Order[i]], viewProjection);
+        if (d.BlendedCount > 0 && skyPending)
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -1013,7 +1229,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
             Rlgl.EnableShader(active.Id);
             Rlgl.ActiveTextureSlot(0);
         }
-        for (int i = 0; i < blendedCount; i++) DrawPlain(blended[i], viewProjection);
+        for (int i = 0; i < d.BlendedCount; i++) DrawPlain(d.Blended[i], viewProjection);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -1256,6 +1472,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
 
     public void Dispose()
     {
+        StopHelper();
         if (!ready) return;
         ready = false;
         ReleaseTarget();

@@ -26,6 +26,49 @@ public class FrustumTests
     public void Spheres_are_kept_when_any_of_them_is_in_view(float x, float y, float z, float radius, bool expected)
         => Assert.Equal(expected, View().Intersects(new Vector3(x, y, z), radius));
 
+    [Theory]
+    [InlineData(0, 0, 10, 0.5f, true)]      // well inside
+    [InlineData(0, 0, 10, 6f, false)]       // big enough to cross the sides
+    [InlineData(0, 0, 0.5f, 0.3f, false)]   // crosses the near plane
+    [InlineData(0, 0, 99.5f, 0.4f, true)]   // just inside the far plane
+    [InlineData(0, 0, 99.5f, 0.6f, false)]  // through it
+    [InlineData(10.8f, 0, 10, 1f, false)]   // partly in view
+    [InlineData(30, 0, 10, 1f, false)]      // wholly out
+    public void Spheres_are_wholly_inside_only_when_no_plane_cuts_them(float x, float y, float z, float radius, bool expected)
+        => Assert.Equal(expected, View().Contains(new Vector3(x, y, z), radius));
+
+    /// <summary>
+    /// A group of shapes is judged by one sphere holding them all: out of view, none of the
+    /// shapes may be in it (however their own swept shadows go); wholly inside, every one is.
+    /// </summary>
+    [Fact]
+    public void A_sphere_holding_smaller_ones_decides_for_all_of_them()
+    {
+        var view = View();
+        var rng = new Random(7);
+        var sweep = new Vector3(0.3f, -4f, 1.5f);
+        int outside = 0, inside = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            var centre = new Vector3(rng.NextSingle() * 120 - 60, rng.NextSingle() * 60 - 30, rng.NextSingle() * 140 - 20);
+            float reach = 0.2f + rng.NextSingle() * 3f;
+            bool anyIn = view.Intersects(centre, reach), anySwept = view.IntersectsSwept(centre, reach, sweep), allIn = view.Contains(centre, reach);
+            if (!anyIn) outside++;
+            if (allIn) inside++;
+            for (int k = 0; k < 8; k++)
+            {
+                float r = rng.NextSingle() * reach;
+                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) + new Vector3(1e-3f));
+                var at = centre + dir * (reach - r) * rng.NextSingle();
+                if (!anyIn) Assert.False(view.Intersects(at, r), $"{at} r {r} in view, its holder {centre} r {reach} not");
+                if (!anySwept) Assert.False(view.IntersectsSwept(at, r, sweep), $"{at} r {r} casts into view, its holder does not");
+                if (allIn) Assert.True(view.Intersects(at, r) && view.IntersectsSwept(at, r, sweep), $"{at} r {r} out of view inside a holder wholly in it");
+            }
+        }
+        // Both kinds were met often enough for the law to mean something.
+        Assert.True(outside > 500 && inside > 100, $"{outside} holders out of view, {inside} wholly in it");
+    }
+
     // A shadow cast down and forward from a caster behind or beside the view.
     [Theory]
     [InlineData(0, 5, -10, 0, -1, 0, false)]     // behind the eye, cast straight down: never in view

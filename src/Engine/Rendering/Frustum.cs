@@ -45,6 +45,12 @@ public readonly struct Frustum
         && Side(bottom, centre) >= -radius && Side(top, centre) >= -radius
         && Side(near, centre) >= -radius && Side(far, centre) >= -radius;
 
+    /// <summary>Does all of the sphere lie inside? Touching the planes from inside counts.</summary>
+    public bool Contains(Vector3 centre, float radius)
+        => Side(left, centre) >= radius && Side(right, centre) >= radius
+        && Side(bottom, centre) >= radius && Side(top, centre) >= radius
+        && Side(near, centre) >= radius && Side(far, centre) >= radius;
+
     /// <summary>
     /// Does any of the sphere, swept from centre along sweep to centre + sweep, lie inside? A
     /// plane with the whole sweep beyond it rules it out; touching counts as inside.
