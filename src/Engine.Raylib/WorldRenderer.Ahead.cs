@@ -104,7 +104,8 @@ public sealed partial class WorldRenderer
         JoinHelper();
         var fault = helperFault;
         helperFault = null;
-        // A fault is met again, and so thrown, in the gathering here.
+        // A fault is met again, and so thrown, in the gathering here; one that is not was the helper's alone.
+        if (fault != null) Log.Error("world: gathering beside the sun's view failed (" + fault.GetType().Name + ": " + fault.Message + "); gathering here");
         bool whole = fault == null && !worldList.Missed && width == aheadWidth && height == aheadHeight && aheadFrame == frame;
         if (whole)
             for (int i = 0; i < worldList.MetCount; i++) textures.Touch(worldList.Met[i]);
