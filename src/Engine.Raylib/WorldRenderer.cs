@@ -616,7 +616,7 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
                 if (cull.Shadow && part.Detail) continue;
                 int at = first + p;
                 if (partOff[at]) continue;
-                int slot = Math.Clamp(part.Slot, 0, slots.Length - 1);
+                int slot = r.SlotOf(part.Slot);
                 if (slot < slotCount)
                     AddShape(d, part.Primitive, partWorld[at], partRadius[at], partRound[at], d.SlotMaterial[slot], d.SlotTexture[slot], d.SlotOpaque[slot], cull, part.Detail, inside);
                 else
@@ -712,8 +712,8 @@ public sealed unsafe partial class WorldRenderer : IDrawPass, IDrawCounts, IDisp
     /// <summary>
     /// The radius about centre of a sphere holding the spheres of the parts placed from first to
     /// end, a little over so that rounding never leaves a part's edge outside it; not a number
-    /// (so that no test passes and none fails) when a part's bounds are not numbers, and below
-    /// 0 when none is placed.
+    /// when a part's bounds are not numbers (the parts are then tested one by one), and below 0
+    /// when none is placed.
     /// </summary>
     float Enclosing(Vector3 centre, int first, int end)
     {

@@ -99,8 +99,11 @@ public sealed class MeshRenderer : Component
     public Material? SlotMaterial(int slot)
     {
         if (materials.Length == 0) return null;
-        return materials[Math.Clamp(slot, 0, materials.Length - 1)];
+        return materials[SlotOf(slot)];
     }
+
+    /// <summary>The place in the material list a slot draws with: slots past the end use the last one.</summary>
+    public int SlotOf(int slot) => Math.Clamp(slot, 0, Math.Max(0, materials.Length - 1));
 
     /// <summary>Extra shapes, each on a bone and a slot.</summary>
     public MeshPart[] Parts
